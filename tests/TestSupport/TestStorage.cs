@@ -1,0 +1,30 @@
+using System.Runtime.CompilerServices;
+
+namespace TestSupport;
+
+/// <summary>A folder of a test's own, named after the test plus a random part, wiped before and after.</summary>
+public sealed class TestStorage : IDisposable
+{
+    public TestStorage([CallerMemberName] string testName = "test")
+    {
+        Root = Path.Combine(Path.GetTempPath(), "quorravendel-tests", $"{testName}-{Guid.NewGuid():N}"[..Math.Min(testName.Length + 9, 80)]);
+        if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    public string PathOf(params string[] parts) => Path.Combine([Root, .. parts]);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by a failing test must not mask the test's own failure.
+        }
+    }
+}
