@@ -1,0 +1,53 @@
+using Engine.Core;
+using Engine.Mathematics;
+
+namespace Foundation.Utilities;
+
+public static partial class Extensions
+{
+    /// <summary>The component of type <typeparamref name="T"/> on the script's entity, added when missing.</summary>
+    public static T GetOrAddComponent<T>(this Component script) where T : Component => script.Entity.GetOrAddComponent<T>();
+
+    /// <summary>The names from the top-level ancestor down to the entity, joined by "/" ("A/B/C").</summary>
+    public static string GetHierarchyPath(this Entity entity) => entity.Transform.HierarchyPath;
+
+    /// <summary>The same path with a leading "/" ("/A/B/C").</summary>
+    public static string GetHierarchyPath(this Transform transform) => "/" + transform.HierarchyPath;
+
+    /// <summary>
+    /// The entity at a path such as "A/B/C": the first root of the active scene named A, then B among its children, and
+    /// so on; <c>null</c> for an empty path or as soon as a step finds nothing.
+    /// </summary>
+    public static Entity? FindByHierarchyPath(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var parts = path.Split('/');
+        Transform? current = null;
+        foreach (var root in Host.Current.Scenes.ActiveScene.RootEntities)
+        {
+            if (root != null && root.Name == parts[0])
+            {
+                current = root.Transform;
+                break;
+            }
+        }
+        for (var i = 1; i < parts.Length && current is not null; i++)
+            current = ChildByName(current, parts[i]);
+        return current?.Entity;
+
+        static Transform? ChildByName(Transform parent, string name)
+        {
+            foreach (var child in parent.Children)
+                if (child != null && child.Entity.Name == name) return child;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The rectangle from the larger of the two minimum corners to the smaller of the two maximum corners; its size is
+    /// negative when the two do not overlap.
+    /// </summary>
+    public static Rect IntersectionWith(this Rect rect, Rect other) =>
+        Rect.MinMax(Math.Max(rect.XMin, other.XMin), Math.Max(rect.YMin, other.YMin),
+            Math.Min(rect.XMax, other.XMax), Math.Min(rect.YMax, other.YMax));
+}
