@@ -1,0 +1,101 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What one host draws: the enabled cameras, renderers and lights, kept as they enable and disable so the back end
+/// never searches the scene. Headless hosts keep the same lists; nothing reads them for drawing.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<Camera> cameras = [];
+    private readonly List<Renderer> renderers = [];
+    private readonly List<Light> lights = [];
+    private Camera[] byDepth = [];
+    private bool byDepthDirty;
+
+    public static RenderWorld Current => Of(Host.Current);
+
+    /// <summary>The window's graphics device, or none on a headless host.</summary>
+    public IGraphicsDevice? Device { get; set; }
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Enabled renderers in the order they were enabled.</summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>Shading when the scene has no enabled light: a fixed sun from above and behind the viewer's left.</summary>
+    public LightingDefaults Defaults { get; } = new();
+
+    public static RenderWorld Of(Host host)
+    {
+        var w = host.GetService<RenderWorld>();
+        if (w is null) host.SetService(w = new RenderWorld());
+        return w;
+    }
+
+    /// <summary>Enabled cameras sorted by depth; equal depths keep their enabling order.</summary>
+    public IReadOnlyList<Camera> CamerasByDepth()
+    {
+        if (byDepthDirty)
+        {
+            // OrderBy is stable, which keeps cameras of equal depth in enabling order.
+            byDepth = [.. cameras.OrderBy(c => c.Depth)];
+            byDepthDirty = false;
+        }
+        else if (byDepth.Length > 1 && !IsSorted())
+        {
+            byDepth = [.. cameras.OrderBy(c => c.Depth)];
+        }
+        return byDepth;
+    }
+
+    private bool IsSorted()
+    {
+        for (var i = 1; i < byDepth.Length; i++)
+            if (byDepth[i - 1].Depth > byDepth[i].Depth) return false;
+        return true;
+    }
+
+    internal void Add(Camera c)
+    {
+        if (!cameras.Contains(c)) cameras.Add(c);
+        byDepthDirty = true;
+    }
+
+    internal void Remove(Camera c)
+    {
+        cameras.Remove(c);
+        byDepthDirty = true;
+    }
+
+    internal void Add(Renderer r)
+    {
+        if (!renderers.Contains(r)) renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r) => renderers.Remove(r);
+
+    internal void Add(Light l)
+    {
+        if (!lights.Contains(l)) lights.Add(l);
+    }
+
+    internal void Remove(Light l) => lights.Remove(l);
+}
+
+/// <summary>The window side of drawing: what the world model asks of a real graphics device.</summary>
+public interface IGraphicsDevice
+{
+    /// <summary>Draws one camera now into its target texture (or the screen when it has none).</summary>
+    void RenderCamera(Camera camera);
+
+    /// <summary>Copies a render texture's pixels back into a CPU image (bottom row first, like screen points).</summary>
+    Image ReadPixels(RenderTexture texture);
+
+    /// <summary>The last frame drawn to the window.</summary>
+    Image CaptureScreen();
+}
