@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Core;
 
 namespace TestSupport;
@@ -20,6 +21,9 @@ public sealed class TestHost : IDisposable
         FrameStep = step;
         Clock = new ManualClock();
         Host = new Host(Clock);
+        // Folders of the test's own, so no test reads or writes the player's real data folder.
+        Storage = new TestStorage("host");
+        Application.Environment = ApplicationEnvironment.ForFolder(Storage.Root);
         Log.MessageLogged += (level, message) =>
         {
             lock (logs) logs.Add((level, message));
@@ -29,6 +33,9 @@ public sealed class TestHost : IDisposable
     public Host Host { get; }
 
     public ManualClock Clock { get; }
+
+    /// <summary>The folder behind this host's persistent data, shipped-files and temporary folders.</summary>
+    public TestStorage Storage { get; }
 
     /// <summary>The frame step in seconds.</summary>
     public double FrameStep { get; set; }
@@ -79,5 +86,6 @@ public sealed class TestHost : IDisposable
     {
         Host.ResetProcessForTests();
         Log.ResetForTests();
+        Storage.Dispose();
     }
 }
