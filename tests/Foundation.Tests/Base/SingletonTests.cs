@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Core;
 using Foundation.Base;
 using TestSupport;
@@ -59,6 +60,9 @@ public sealed class SingletonTests : IDisposable
         Assert.Null(Manager.Instance);
         Assert.Equal(["Init:Manager", "Dispose:Manager"], Calls);
 
+        // The scene loader finds the hook by its mark and runs it once after the first scene.
+        var hook = typeof(Initializer).GetMethod(nameof(Initializer.InitLoader))!.GetCustomAttribute<LoadHookAttribute>();
+        Assert.Equal(LoadHookTiming.AfterFirstScene, hook!.Timing);
         Initializer.InitLoader();
         var second = Manager.Instance;
         Assert.NotNull(second);
