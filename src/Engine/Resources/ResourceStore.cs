@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Blueprints;
 using Engine.Core;
 using Engine.Routines;
 
@@ -22,6 +23,7 @@ public static class ResourceStore
     {
         RegisterLoader(f => new TextAsset(f.Name, f.ReadAllBytes()),
             ".txt", ".json", ".bytes", ".xml", ".csv", ".yaml", ".yml", ".html", ".htm", ".md", ".plist", ".fnt");
+        RegisterLoader(Blueprint.Load, ".blueprint");
         Host.RegisterProcessReset(ResetForTests);
     }
 
@@ -85,14 +87,26 @@ public static class ResourceStore
         }
         lock (Gate)
         {
-            if (!EnsureIndex().TryGetValue(key, out var files)) return null;
-            foreach (var file in files)
+            foreach (var file in Lookup(key))
             {
                 var asset = LoadFile(file, type);
                 if (asset is not null) return asset;
             }
             return null;
         }
+    }
+
+    /// <summary>
+    /// The files a key names: those whose path without extension is the key, or, for a key written with an extension
+    /// ("ui/blueprint/panel.blueprint"), the file with exactly that name.
+    /// </summary>
+    private static IEnumerable<ResourceFile> Lookup(string key)
+    {
+        var all = EnsureIndex();
+        if (all.TryGetValue(key, out var files)) return files;
+        var ext = Path.GetExtension(key);
+        if (ext.Length == 0 || ext.Length == key.Length) return [];
+        return all.TryGetValue(key[..^ext.Length], out var stems) ? stems.Where(f => f.Extension == ext) : [];
     }
 
     /// <summary>Every asset of type <typeparamref name="T"/> in the folder and its sub-folders, ordered by path.</summary>
@@ -122,7 +136,7 @@ public static class ResourceStore
     {
         var key = ResourcePath.Normalize(path);
         if (key is null) return false;
-        lock (Gate) return EnsureIndex().ContainsKey(key);
+        lock (Gate) return Lookup(key).Any();
     }
 
     /// <summary>The indexed files below a folder ("" for all), ordered by path; content checks walk these.</summary>
