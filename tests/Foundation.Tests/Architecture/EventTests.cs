@@ -55,6 +55,21 @@ public sealed class EventTests : IDisposable
         Assert.Equal(["a", "b", "a", "a", "b", "b"], calls);
     }
 
+    private void OnPing(Ping p) => calls.Add($"method{p.N}");
+
+    [Fact]
+    public void Unregistering_with_a_fresh_delegate_of_the_same_method_removes_the_earlier_one()
+    {
+        var bus = new TypeEventSystem();
+        bus.Register<Ping>(OnPing);
+        bus.Send(new Ping { N = 1 });
+        bus.UnRegister<Ping>(OnPing);
+        bus.UnRegister<string>(_ => { }); // a type nobody registered: nothing happens
+        bus.Send(new Ping { N = 2 });
+
+        Assert.Equal(["method1"], calls);
+    }
+
     [Fact]
     public void Sending_a_type_nobody_listens_to_creates_no_record_and_a_later_listener_sees_only_later_sends()
     {
