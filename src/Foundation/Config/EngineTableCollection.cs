@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Foundation.Config;
 
 /// <summary>
@@ -25,12 +27,15 @@ public abstract class EngineTableCollection<T>
     protected Dictionary<string, T[]>? _dataRawDic;
 
     /// <summary>The rows in table order, by language name.</summary>
+    [JsonIgnore]
     public virtual Dictionary<string, T[]> rawData => _dataRawDic ??= [];
 
     /// <summary>The rows by key, by language name.</summary>
+    [JsonIgnore]
     public virtual Dictionary<string, Dictionary<string, T>> msData => _dataDic ??= [];
 
     /// <summary>The same map as <see cref="msData"/>.</summary>
+    [JsonIgnore]
     public Dictionary<string, Dictionary<string, T>> Dic => msData;
 
     /// <summary>The language whose set the lookups use; "english" answers when the table has no set of that name.</summary>

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Foundation.Config;
 
 /// <summary>
@@ -13,11 +15,14 @@ public abstract class TableCollection<T>
     protected Dictionary<string, T[]>? _dataRawDic;
 
     /// <inheritdoc cref="EngineTableCollection{T}.rawData"/>
+    [JsonIgnore]
     public virtual Dictionary<string, T[]> rawData => _dataRawDic ??= [];
 
     /// <inheritdoc cref="EngineTableCollection{T}.msData"/>
+    [JsonIgnore]
     public virtual Dictionary<string, Dictionary<string, T>> msData => _dataDic ??= [];
 
+    [JsonIgnore]
     public Dictionary<string, Dictionary<string, T>> Dic => msData;
 
     /// <inheritdoc cref="EngineTableCollection{T}.GetLanguage"/>
