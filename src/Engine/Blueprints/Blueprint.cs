@@ -32,7 +32,7 @@ public sealed class Blueprint
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(json, TypeRegistry.FileOptions);
             if (doc.RootElement.ValueKind == JsonValueKind.Object) return new Blueprint(path, doc.RootElement.Clone());
             Log.Error($"Blueprint {path}: the file must hold one node object.");
         }

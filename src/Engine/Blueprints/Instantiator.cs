@@ -31,7 +31,8 @@ public static class Instantiator
 
     internal static IReadOnlyList<string> Check(Blueprint blueprint)
     {
-        var builder = new TreeBuilder(Host.Current.Scenes.ActiveScene, logProblems: false);
+        // A detached scene: nothing of the check ever shows in the loaded scenes or their events.
+        var builder = new TreeBuilder(new Scene("check", -1), logProblems: false);
         var root = builder.BuildBlueprint(blueprint);
         builder.ApplyFields();
         if (root is not null) EngineObject.DestroyImmediate(root);

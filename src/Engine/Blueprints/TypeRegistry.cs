@@ -38,6 +38,13 @@ public static class TypeRegistry
             if (AssemblyList.Contains(assembly)) return;
             AssemblyList.Add(assembly);
         }
+        foreach (var t in TypesOf(assembly))
+            if (IsRegistrable(t)) Register(t);
+    }
+
+    /// <summary>The types of an assembly that load, ordered by full name.</summary>
+    internal static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
         Type?[] types;
         try
         {
@@ -47,9 +54,15 @@ public static class TypeRegistry
         {
             types = ex.Types;
         }
-        foreach (var t in types.OfType<Type>().OrderBy(t => t.FullName, StringComparer.Ordinal))
-            if (IsRegistrable(t)) Register(t);
+        return types.OfType<Type>().OrderBy(t => t.FullName, StringComparer.Ordinal);
     }
+
+    /// <summary>How blueprint and scene files are parsed: comments and trailing commas are allowed.</summary>
+    internal static readonly System.Text.Json.JsonDocumentOptions FileOptions = new()
+    {
+        CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
 
     /// <summary>Registers one component or transform type under its short and full names.</summary>
     public static void Register(Type type)

@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Engine.Blueprints;
+using Engine.Core;
+using Engine.Resources;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// One host's scene loads: a queue worked through in the scene-activation stage of each frame. The head of the queue
+/// is read first (progress 0.9); it activates once allowed, and a held head keeps the loads behind it waiting.
+/// </summary>
+internal sealed class SceneLoader
+{
+    private readonly Host host;
+    private readonly Queue<SceneLoadOperation> queue = new();
+    private SceneBuildList? buildList;
+    private string? buildListRoot;
+
+    public SceneLoader(Host host)
+    {
+        this.host = host;
+        host.AddStage(FrameStage.SceneActivation, Tick);
+    }
+
+    public bool FirstSceneLoaded { get; private set; }
+
+    public bool IsBusy => queue.Count > 0;
+
+    public SceneBuildList BuildList
+    {
+        get
+        {
+            var root = ResourceStore.ContentRoot;
+            if (buildList is null || buildListRoot != root)
+            {
+                buildList = SceneBuildList.Read(root);
+                buildListRoot = root;
+            }
+            return buildList;
+        }
+    }
+
+    public SceneLoadOperation? Enqueue(string name, int index, bool allowActivation)
+    {
+        var op = new SceneLoadOperation(name, index, allowActivation);
+        queue.Enqueue(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene at once, outside the frame (start-up).</summary>
+    public void LoadNow(SceneLoadOperation op)
+    {
+        Prepare(op);
+        if (!op.IsDone) Activate(op);
+    }
+
+    private void Tick()
+    {
+        while (queue.Count > 0)
+        {
+            var op = queue.Peek();
+            if (!op.Prepared) Prepare(op);
+            if (op.IsDone)
+            {
+                queue.Dequeue();
+                continue;
+            }
+            if (!op.AllowSceneActivation) return;
+            queue.Dequeue();
+            Activate(op);
+            // One activation per frame: the new scene's objects start before anything else replaces them.
+            return;
+        }
+    }
+
+    private void Prepare(SceneLoadOperation op)
+    {
+        var path = BuildList.FileOf(op.SceneName);
+        try
+        {
+            op.File = SceneFile.Read(path);
+            op.MarkPrepared();
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            var error = $"Scene {op.SceneName} could not be read from {path}: {ex.Message}";
+            Log.Error(error);
+            op.MarkPrepared();
+            op.Finish(null, error);
+        }
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
+        var first = !FirstSceneLoaded;
+        FirstSceneLoaded = true;
+        if (first) LoadHooks.Run(LoadHookTiming.BeforeFirstScene);
+
+        var scenes = host.Scenes;
+        var scene = scenes.CreateScene(op.SceneName, op.BuildIndex);
+        var old = scenes.Loaded.Where(s => !ReferenceEquals(s, scene)).ToArray();
+        scenes.SetActive(scene);
+        foreach (var s in old) scenes.Unload(s);
+
+        var builder = new TreeBuilder(scene, logProblems: true);
+        var roots = builder.BuildScene(op.File!.Roots, op.File.Path);
+        builder.ApplyFields();
+        op.File = null;
+        foreach (var root in roots)
+            if (EngineObject.IsAlive(root)) host.Wake(root);
+        scenes.RaiseLoaded(scene);
+
+        if (first) LoadHooks.Run(LoadHookTiming.AfterFirstScene);
+        op.Finish(scene, null);
+    }
+
+    /// <summary>Every problem of a scene file, found by building it once, detached and asleep.</summary>
+    public IReadOnlyList<string> Check(string name)
+    {
+        SceneFile file;
+        try
+        {
+            file = SceneFile.Read(BuildList.FileOf(name));
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return [$"Scene {name}: {ex.Message}"];
+        }
+        var detached = new Scene(name, -1);
+        var builder = new TreeBuilder(detached, logProblems: false);
+        var roots = builder.BuildScene(file.Roots, file.Path);
+        builder.ApplyFields();
+        foreach (var r in roots) EngineObject.DestroyImmediate(r);
+        return builder.Problems;
+    }
+}

@@ -1,0 +1,105 @@
+using Engine.Core;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Loads the scenes of the build list (<see cref="SceneBuildList"/>) into the current host. A load replaces every loaded
+/// scene except the persistent one. Loads are worked through in the scene-activation stage of the frame; the very
+/// first scene load runs the <see cref="LoadHookAttribute"/> hooks before it and after its objects are awake.
+/// </summary>
+public static class SceneManager
+{
+    /// <summary>The build list of the current content root.</summary>
+    public static SceneBuildList BuildList => Loader.BuildList;
+
+    public static int SceneCountInBuildSettings => BuildList.Count;
+
+    public static Scene ActiveScene => Host.Current.Scenes.ActiveScene;
+
+    /// <summary>Whether a load is queued or held.</summary>
+    public static bool IsLoading => Loader.IsBusy;
+
+    /// <summary>Raised after a scene's objects are built and awake, before their start.</summary>
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => Host.Current.Scenes.SceneLoaded += value;
+        remove => Host.Current.Scenes.SceneLoaded -= value;
+    }
+
+    /// <summary>Raised after a scene's objects are destroyed.</summary>
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => Host.Current.Scenes.SceneUnloaded += value;
+        remove => Host.Current.Scenes.SceneUnloaded -= value;
+    }
+
+    /// <summary>
+    /// Loads build index 0 now, with the load hooks around it (the desktop calls this once at start-up, before its
+    /// first frame). Returns whether a scene was loaded.
+    /// </summary>
+    public static bool LoadFirstScene()
+    {
+        var name = BuildList.NameAt(0);
+        if (name is null)
+        {
+            Log.Error("The scene build list is empty; there is no first scene.");
+            return false;
+        }
+        var op = new SceneLoadOperation(name, 0, allowActivation: true);
+        Loader.LoadNow(op);
+        return op.Scene is not null;
+    }
+
+    /// <summary>Loads a scene of the build list by name; it replaces the loaded scenes in the next scene-activation stage.</summary>
+    public static SceneLoadOperation? LoadScene(string name) => Queue(name, allowActivation: true);
+
+    public static SceneLoadOperation? LoadScene(int buildIndex) => Queue(buildIndex, allowActivation: true);
+
+    /// <summary>Starts loading a scene in the background; set <see cref="SceneLoadOperation.AllowSceneActivation"/> to hold it.</summary>
+    public static SceneLoadOperation? LoadSceneAsync(int buildIndex) => Queue(buildIndex, allowActivation: true);
+
+    public static SceneLoadOperation? LoadSceneAsync(string name) => Queue(name, allowActivation: true);
+
+    public static int GetBuildIndex(string name) => BuildList.IndexOf(name);
+
+    /// <summary>Every problem of a scene file of the build list (content checks); empty when it is sound.</summary>
+    public static IReadOnlyList<string> Check(string name) =>
+        BuildList.IndexOf(name) < 0 ? [$"Scene {name} is not in the build list."] : Loader.Check(name);
+
+    private static SceneLoadOperation? Queue(string name, bool allowActivation)
+    {
+        var index = BuildList.IndexOf(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene \"{name}\" is not in the scene build list.");
+            return null;
+        }
+        return Loader.Enqueue(name, index, allowActivation);
+    }
+
+    private static SceneLoadOperation? Queue(int index, bool allowActivation)
+    {
+        var name = BuildList.NameAt(index);
+        if (name is null)
+        {
+            Log.Error($"Scene build index {index} is out of range (the list has {BuildList.Count}).");
+            return null;
+        }
+        return Loader.Enqueue(name, index, allowActivation);
+    }
+
+    private static SceneLoader Loader
+    {
+        get
+        {
+            var host = Host.Current;
+            var loader = host.GetService<SceneLoader>();
+            if (loader is null)
+            {
+                loader = new SceneLoader(host);
+                host.SetService(loader);
+            }
+            return loader;
+        }
+    }
+}

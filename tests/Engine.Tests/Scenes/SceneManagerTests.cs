@@ -1,0 +1,164 @@
+using System.Collections;
+using Engine.Blueprints;
+using Engine.Core;
+using Engine.Resources;
+using Engine.Scenes;
+using TestSupport;
+
+namespace Engine.Tests.Scenes;
+
+public sealed class SceneManagerTests : IDisposable
+{
+    private static readonly List<string> Calls = [];
+    private readonly TestHost host = new();
+    private readonly TestStorage storage = new();
+
+    public SceneManagerTests()
+    {
+        Calls.Clear();
+        TypeRegistry.RegisterAssembly(typeof(SceneManagerTests).Assembly);
+        ResourceStore.ContentRoot = storage.PathOf("content");
+        Write("build.json", """{ "scenes": ["Boot", "Loading", "Game", "Absent"] }""");
+        Write("Boot.scene", """{ "roots": [ { "name": "App", "components": [ { "type": "SceneProbe" } ] } ] }""");
+        Write("Loading.scene", """{ "roots": [ { "name": "Bar", "components": [ { "type": "SceneProbe" } ] } ] }""");
+        Write("Game.scene", """
+        { "roots": [
+            { "name": "World", "components": [ { "type": "SceneProbe", "fields": { "Other": { "ref": "UI/Panel", "component": "SceneProbe" } } } ] },
+            { "name": "UI", "children": [ { "name": "Panel", "components": [ { "type": "SceneProbe" } ] } ] }
+        ] }
+        """);
+    }
+
+    public void Dispose()
+    {
+        storage.Dispose();
+        host.Dispose();
+    }
+
+    public sealed class SceneProbe : Behaviour
+    {
+        public SceneProbe? Other;
+
+        protected override void Awake() => Calls.Add($"{Entity.Name}.Awake(other={Other?.Entity.Name ?? "-"})");
+        protected override void Start() => Calls.Add($"{Entity.Name}.Start");
+        protected override void OnDestroy() => Calls.Add($"{Entity.Name}.OnDestroy");
+    }
+
+    public static class Hooks
+    {
+        [LoadHook(LoadHookTiming.BeforeFirstScene)]
+        public static void Before() => Calls.Add("hook.before");
+
+        [LoadHook]
+        public static void After() => Calls.Add("hook.after");
+    }
+
+    [Fact]
+    public void Load_hooks_run_around_the_first_scene_only_after_its_objects_wake_and_before_they_start()
+    {
+        Assert.True(SceneManager.LoadFirstScene());
+        host.RunFrame();
+        SceneManager.LoadScene("Loading");
+        host.RunFrame();
+        Assert.Equal(["hook.before", "App.Awake(other=-)", "hook.after", "App.Start", "App.OnDestroy", "Bar.Awake(other=-)", "Bar.Start"], Calls);
+    }
+
+    [Fact]
+    public void A_held_background_load_waits_at_0_9_and_activates_in_the_scene_activation_stage_once_allowed()
+    {
+        SceneManager.LoadFirstScene();
+        var keeper = new Entity("Keeper");
+        keeper.MarkPersistent();
+        var events = new List<string>();
+        SceneManager.SceneLoaded += s => events.Add($"loaded {s.Name}");
+        SceneManager.SceneUnloaded += s => events.Add($"unloaded {s.Name}");
+
+        var op = SceneManager.LoadSceneAsync(2)!;
+        op.AllowSceneActivation = false;
+        var completedAt = -1;
+        op.Completed += _ => completedAt = host.Host.Time.FrameCount;
+        Assert.Equal(0f, op.Progress);
+        host.RunFrames(5);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("Boot", SceneManager.ActiveScene.Name);
+        Assert.NotNull(Entity.Find("App"));
+
+        Calls.Clear();
+        op.AllowSceneActivation = true;
+        host.RunFrame();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(host.Host.Time.FrameCount, completedAt);
+        Assert.Equal(("Game", 2), (op.Scene!.Name, op.Scene.BuildIndex));
+        Assert.Same(op.Scene, SceneManager.ActiveScene);
+        Assert.Null(Entity.Find("App"));
+        Assert.NotNull(Entity.Find("Keeper"));
+        Assert.Equal(["unloaded Boot", "loaded Game"], events);
+        // References between roots of the scene file are set before anything wakes; starts follow in the same frame.
+        Assert.Equal(["App.OnDestroy", "World.Awake(other=Panel)", "Panel.Awake(other=-)", "World.Start", "Panel.Start"], Calls);
+    }
+
+    [Fact]
+    public void A_routine_waits_for_a_scene_load_and_later_loads_queue_behind_a_held_one()
+    {
+        SceneManager.LoadFirstScene();
+        var runner = new Entity("Runner");
+        runner.MarkPersistent();
+        var probe = runner.AddComponent<RoutineProbe>();
+        var held = SceneManager.LoadSceneAsync("Loading")!;
+        held.AllowSceneActivation = false;
+        var next = SceneManager.LoadScene("Game")!;
+        probe.StartRoutine(probe.Wait(next));
+        host.RunFrames(3);
+        Assert.False(next.IsDone);
+        Assert.Equal(0f, next.Progress);
+        held.AllowSceneActivation = true;
+        host.RunUntil(() => probe.Done, maxFrames: 10);
+        Assert.Equal("Game", SceneManager.ActiveScene.Name);
+        Assert.True(held.IsDone);
+    }
+
+    public sealed class RoutineProbe : Behaviour
+    {
+        public bool Done;
+
+        public IEnumerator Wait(SceneLoadOperation op)
+        {
+            yield return op;
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void Unknown_scenes_and_unreadable_files_are_errors_that_leave_the_loaded_scene_alone()
+    {
+        SceneManager.LoadFirstScene();
+        Assert.Null(SceneManager.LoadScene("../Boot"));
+        Assert.Null(SceneManager.LoadSceneAsync(9));
+        var absent = SceneManager.LoadSceneAsync("Absent")!;
+        host.RunFrame();
+        Assert.True(absent.IsDone);
+        Assert.NotNull(absent.Error);
+        Assert.Null(absent.Scene);
+        Assert.Equal("Boot", SceneManager.ActiveScene.Name);
+        Assert.Equal(3, host.Errors.Count());
+        Assert.Empty(SceneManager.Check("Game"));
+        Assert.Single(SceneManager.Check("Absent"));
+    }
+
+    [Fact]
+    public void A_build_list_naming_a_path_is_refused_whole()
+    {
+        Write("build.json", """{ "scenes": ["Boot", "../../outside"] }""");
+        Assert.Equal(0, SceneManager.SceneCountInBuildSettings);
+        Assert.False(SceneManager.LoadFirstScene());
+    }
+
+    private void Write(string name, string text)
+    {
+        var full = storage.PathOf("content", "Scenes", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+}
