@@ -1,4 +1,5 @@
 using Engine.Resources;
+using Foundation.Settings;
 using Game.Core.Config;
 using TestSupport;
 
@@ -17,7 +18,6 @@ public sealed class ConfigTablesTests : IDisposable
 
     public void Dispose()
     {
-        TableLanguage.SetSource(null);
         host.Dispose();
         storage.Dispose();
     }
@@ -59,7 +59,8 @@ public sealed class ConfigTablesTests : IDisposable
     {
         Write("StringTemplateData", """{"key":"86","value":"Not enough money!"},{"key":"87","value":"Not enough gems!"}""");
         Write("StringTemplateData_zh", """{"key":"86","value":"金币不足！"}""");
-        TableLanguage.SetSource(() => "chinesesimplified");
+        File.WriteAllText(storage.PathOf("Resources", "SettingAsset.json"), "{\"Language\":\"ChineseSimplified\"}");
+        Assert.Equal("chinesesimplified", StringTemplateData.Instance!.GetLanguage());
 
         Assert.Equal("Not enough money!", StringTemplateData.Instance!.Tem("86")!.value);
         StringTemplateData.Reload("Config/StringTemplateData_zh", "english");

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Resources;
 using Foundation.Config;
+using Foundation.Settings;
 
 namespace Game.Core.Config;
 
@@ -77,7 +78,9 @@ public abstract class GameTable<TTable, TRow> : EngineTableCollection<TRow>
 
     public override Dictionary<string, Dictionary<string, TRow>> msData => _dataDic ??= CreateKeyedData(data);
 
-    public override string GetLanguage() => TableLanguage.Current;
+    /// <summary>The settings language's name in lower case, such as "english".</summary>
+    public override string GetLanguage() =>
+        SettingReader.AssetObject?.Language.ToString().ToLowerInvariant() ?? "";
 
     private static void Install(TTable asset, string key)
     {
