@@ -82,6 +82,21 @@ public sealed class TestHost : IDisposable
         if (!condition()) throw new TimeoutException($"Condition not met within {maxFrames} frames.");
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds while real time passes (for work on other threads, such as web requests),
+    /// sleeping a millisecond between frames; fails the test after <paramref name="maxSeconds"/> of wall time.
+    /// </summary>
+    public void RunUntilRealtime(Func<bool> condition, double maxSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > maxSeconds) throw new TimeoutException($"Condition not met within {maxSeconds} s.");
+            RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         Host.ResetProcessForTests();

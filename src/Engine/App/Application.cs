@@ -44,15 +44,19 @@ public static class Application
     /// <summary>The temporary cache folder (created on first use).</summary>
     public static string TemporaryCachePath => Ensure(Environment.TemporaryCachePath);
 
+    /// <summary>The application's version text, such as "1.0.3".</summary>
     public static string Version => Environment.Version;
 
+    /// <summary>The device's language, from the process culture on the desktop.</summary>
     public static SystemLanguage SystemLanguage => Environment.SystemLanguage;
 
+    /// <summary>The operating system family.</summary>
     public static RuntimePlatform Platform => Environment.Platform;
 
     /// <summary>The platform's name as text, such as "LinuxPlayer".</summary>
     public static string PlatformName => Platform.ToString();
 
+    /// <summary>How the network can be reached; <see cref="NetworkReachability.NotReachable"/> makes web requests fail at once.</summary>
     public static NetworkReachability InternetReachability
     {
         get => Environment.InternetReachability;
