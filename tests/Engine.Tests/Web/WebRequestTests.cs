@@ -180,6 +180,22 @@ public sealed class WebRequestTests(WebServerFixture fixture) : IClassFixture<We
     }
 
     [Fact]
+    public void A_blocking_poll_sees_the_request_finish_without_a_frame()
+    {
+        var path = host.Storage.PathOf("blocking.txt");
+        File.WriteAllText(path, "read while blocked");
+        using var r = WebRequest.Get("file:///" + path);
+        var completed = false;
+        r.SendWebRequest().Completed += _ => completed = true;
+        var frames = host.Host.Time.FrameCount;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!r.IsDone && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
+        Assert.Equal("read while blocked", r.Text);
+        Assert.True(completed);
+        Assert.Equal(frames, host.Host.Time.FrameCount);
+    }
+
+    [Fact]
     public void Downloads_replace_or_append_to_a_file_and_an_error_page_never_lands_in_it()
     {
         var path = host.Storage.PathOf("dl", "bundle.bin");
