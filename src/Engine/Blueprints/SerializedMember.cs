@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Core;
+using Engine.Events;
 
 namespace Engine.Blueprints;
 
 /// <summary>
-/// One stored member of a component or a plain data value: a public instance field, or a field or property marked
-/// <see cref="SerializeFieldAttribute"/>. Members of the host's own base classes are never stored this way.
+/// One stored member of a component or a plain data value: a public instance field, a field or property marked
+/// <see cref="SerializeFieldAttribute"/>, or a read-only field or get-only property holding a persistent event (its
+/// stored calls are filled in place). Members of the host's own base classes are never stored this way.
 /// </summary>
 public sealed class SerializedMember
 {
@@ -19,6 +21,7 @@ public sealed class SerializedMember
         field = f;
         Name = f.Name;
         Type = f.FieldType;
+        IsReadOnly = f.IsInitOnly;
     }
 
     private SerializedMember(PropertyInfo p)
@@ -26,7 +29,11 @@ public sealed class SerializedMember
         property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        IsReadOnly = p.SetMethod is null;
     }
+
+    /// <summary>A read-only event member: values are copied into the event it already holds.</summary>
+    public bool IsReadOnly { get; }
 
     public string Name { get; }
 
@@ -36,6 +43,12 @@ public sealed class SerializedMember
 
     public void SetValue(object owner, object? value)
     {
+        if (IsReadOnly)
+        {
+            if (GetValue(owner) is PersistentEventBase held && value is PersistentEventBase from && !ReferenceEquals(held, from))
+                held.ReplacePersistentCalls(from);
+            return;
+        }
         if (field is not null) field.SetValue(owner, value);
         else property!.SetValue(owner, value);
     }
@@ -59,22 +72,37 @@ public sealed class SerializedMember
         {
             foreach (var f in t.GetFields(flags))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute))) continue;
                 if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsInitOnly && !IsEvent(f.FieldType)) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
                 if (seen.Add(f.Name)) list.Add(new SerializedMember(f));
             }
             foreach (var p in t.GetProperties(flags))
             {
-                if (!p.IsDefined(typeof(SerializeFieldAttribute)) || p.GetIndexParameters().Length > 0) continue;
-                if (p.GetMethod is null || p.SetMethod is null)
-                    throw new InvalidOperationException($"{t.Name}.{p.Name} is marked stored but lacks a getter or a setter.");
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod is null) continue;
+                var marked = p.IsDefined(typeof(SerializeFieldAttribute));
+                var publicEvent = IsEvent(p.PropertyType) && p.GetMethod.IsPublic;
+                if (!marked && !publicEvent) continue;
+                // A setter is needed unless the property holds an event, which is filled in place.
+                if (p.SetMethod is null && !IsEvent(p.PropertyType)) continue;
                 if (seen.Add(p.Name)) list.Add(new SerializedMember(p));
             }
         }
         return [.. list];
     }
+
+    /// <summary>
+    /// A plain data value written inline and copied deeply: a class or struct of the application marked
+    /// <see cref="SerializableAttribute"/> (the runtime's own collections carry that mark too and are not meant).
+    /// </summary>
+    public static bool IsInlineData(Type t) =>
+        t.IsDefined(typeof(SerializableAttribute), inherit: false) && !t.IsPrimitive && !t.IsEnum && !t.IsAbstract &&
+        t.Assembly != typeof(object).Assembly && !(t.Namespace ?? string.Empty).StartsWith("System", StringComparison.Ordinal) &&
+        !typeof(System.Collections.IEnumerable).IsAssignableFrom(t);
+
+    private static bool IsEvent(Type t) => typeof(PersistentEventBase).IsAssignableFrom(t);
 
     private static bool IsHostBase(Type t) =>
         t == typeof(object) || t == typeof(ValueType) || t == typeof(EngineObject) || t == typeof(Component) ||

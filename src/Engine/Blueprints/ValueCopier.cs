@@ -1,13 +1,15 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Events;
+using Engine.Resources;
 
 namespace Engine.Blueprints;
 
 /// <summary>
 /// Copies stored values from an entity tree to its clone: references into the tree go to the clone's counterparts,
 /// references out of it stay, events keep their persistent calls (remapped) but not their run-time listeners, lists and
-/// <see cref="SerializableAttribute"/> data are copied deeply, and assets are shared.
+/// <see cref="SerializableAttribute"/> data are copied deeply, and assets are shared. Any other object (a cache, a
+/// running job) is no stored value: the clone keeps what its own constructor made.
 /// </summary>
 internal sealed class ValueCopier(IReadOnlyDictionary<EngineObject, EngineObject> map)
 {
@@ -18,10 +20,22 @@ internal sealed class ValueCopier(IReadOnlyDictionary<EngineObject, EngineObject
     public void CopyMembers(object from, object to, int depth = 0)
     {
         foreach (var m in SerializedMember.Of(from.GetType()))
-            m.SetValue(to, Copy(m.GetValue(from), depth));
+        {
+            var value = m.GetValue(from);
+            if (IsStored(value)) m.SetValue(to, Copy(value, depth));
+        }
     }
 
-    public object? Copy(object? value, int depth)
+    private static bool IsStored(object? value)
+    {
+        if (value is null or string or EngineObject or PersistentEventBase or Array) return true;
+        var type = value.GetType();
+        if (type.IsValueType || SerializedMember.IsInlineData(type)) return true;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return true;
+        return ResourceStore.IsAsset(value);
+    }
+
+    private object? Copy(object? value, int depth)
     {
         switch (value)
         {
@@ -39,23 +53,27 @@ internal sealed class ValueCopier(IReadOnlyDictionary<EngineObject, EngineObject
         if (value is Array array)
         {
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            for (var i = 0; i < array.Length; i++) copy.SetValue(Copy(array.GetValue(i), depth + 1), i);
+            for (var i = 0; i < array.Length; i++)
+            {
+                var item = array.GetValue(i);
+                if (IsStored(item)) copy.SetValue(Copy(item, depth + 1), i);
+            }
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in (IList)value) list.Add(Copy(item, depth + 1));
+            foreach (var item in (IList)value) list.Add(IsStored(item) ? Copy(item, depth + 1) : null);
             return list;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && SerializedMember.Of(type).Count > 0)
+        if (SerializedMember.IsInlineData(type))
         {
             var copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true);
             if (copy is null) return value;
             CopyMembers(value, copy, depth + 1);
             return copy;
         }
-        // Plain structs are copied by value; any other object is an asset and is shared.
+        // Plain structs are copied by value; assets are shared.
         return value;
     }
 }

@@ -88,8 +88,9 @@ internal sealed class ValueReader(TreeScope scope, Action<string> problem)
         if (type.IsArray) return ReadList(el, type.GetElementType()!, where, depth, asArray: true, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(el, type.GetGenericArguments()[0], where, depth, asArray: false, out value);
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !type.IsInterface && !type.IsAbstract)
-            return ReadData(el, type, current, where, depth, out value);
+        if (SerializedMember.IsInlineData(type)) return ReadData(el, type, current, where, depth, out value);
+        if (type.IsInterface && el.ValueKind == JsonValueKind.Object && el.TryGetProperty("ref", out _))
+            return ReadReference(el, type, where, out value);
         if (type.IsClass || type.IsInterface) return ReadAsset(el, type, where, out value);
         problem($"{where}: values of type {type.Name} cannot be stored");
         return false;

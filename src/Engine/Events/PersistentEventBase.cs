@@ -40,6 +40,13 @@ public abstract class PersistentEventBase
         return copy;
     }
 
+    /// <summary>Replaces the stored calls with those of another event (an event held in a read-only member).</summary>
+    public void ReplacePersistentCalls(PersistentEventBase from)
+    {
+        PersistentCalls.Clear();
+        PersistentCalls.AddRange(from.PersistentCalls);
+    }
+
     /// <summary>Whether the stored call names a method that exists with a fitting parameter (content checks use this).</summary>
     public bool CanResolve(PersistentCall call) =>
         call.Target is not null && Resolve(call.Target.GetType(), call.MethodName, call.ArgumentKind, ValueType) is not null;

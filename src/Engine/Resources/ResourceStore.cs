@@ -16,6 +16,7 @@ public static class ResourceStore
     private static readonly object Gate = new();
     private static readonly List<ResourceLoader> Loaders = [];
     private static readonly Dictionary<(string File, Type Type), CacheEntry> Cache = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Loaded = [];
     private static string? contentRoot;
     private static Dictionary<string, List<ResourceFile>>? index;
 
@@ -159,6 +160,22 @@ public static class ResourceStore
     public static object? CreateDataAsset(Type type) =>
         IsDataAssetType(type) ? Activator.CreateInstance(type, nonPublic: true) : null;
 
+    /// <summary>
+    /// Whether an object is an asset: of a type a registered loader makes, or an object this store loaded. Clones share
+    /// assets instead of copying them.
+    /// </summary>
+    public static bool IsAsset(object? o)
+    {
+        if (o is null) return false;
+        lock (Gate)
+        {
+            if (Loaded.TryGetValue(o, out _)) return true;
+            foreach (var l in Loaders)
+                if (l.AssetType.IsInstanceOfType(o)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Forgets a loaded asset; the next load reads its file again. Disposable assets are disposed.</summary>
     public static void Unload(object? asset)
     {
@@ -229,6 +246,7 @@ public static class ResourceStore
         }
         if (asset is null || !type.IsInstanceOfType(asset)) return null;
         Cache[(file.FullPath, type)] = new CacheEntry(asset);
+        Loaded.AddOrUpdate(asset, file);
         return asset;
     }
 

@@ -53,6 +53,10 @@ public sealed class Holder : Behaviour
     public Holder? Outside;
     public TextAsset? Notes;
     public PersistentEvent OnClick = new();
+    public readonly PersistentEvent OnOpen = new();
+    public PersistentEvent<int> OnPick { get; } = new();
+    public ITitled? Titled;
+    public Dictionary<string, int> Cache = [];
     [SerializeField] private int hidden = 0;
     [SerializeField] public string Nick { get; set; } = "";
     public int Ignored { get; set; }
@@ -75,8 +79,15 @@ public sealed class Holder : Behaviour
     public void Pick(int n) => Calls.Add($"pick {n} {InstanceId}");
 }
 
-public sealed class Label : Behaviour
+public interface ITitled
 {
+    string Text { get; }
+}
+
+public sealed class Label : Behaviour, ITitled
+{
+    string ITitled.Text => Text;
+
     public string Text = "";
 
     protected override void Awake() => Holder.Calls.Add($"{Entity.Name}.Awake");

@@ -22,7 +22,9 @@ public sealed class BlueprintTests : IDisposable
         "Labels": [ { "ref": "Header/Title" }, { "ref": "Item[1]", "component": "Label" } ],
         "LabelArray": [ { "ref": "Item" } ],
         "Notes": { "asset": "Texts/Notes" },
-        "hidden": 9, "Nick": "nick",
+        "hidden": 9, "Nick": "nick", "Titled": { "ref": "Header/Title" },
+        "OnOpen": [ { "target": { "ref": "" , "component": "Holder" }, "method": "Close" } ],
+        "OnPick": [ { "target": { "ref": "" , "component": "Holder" }, "method": "Pick", "kind": "Dynamic" } ],
         "OnClick": { "calls": [ { "target": { "ref": "", "component": "Holder" }, "method": "Close" },
                                 { "target": { "ref": "" , "component": "Holder" }, "method": "Pick", "kind": "Int", "value": 4 } ] }
       } } ],
@@ -95,6 +97,10 @@ public sealed class BlueprintTests : IDisposable
         Assert.Equal(("Default", 20), (h.Style.Font, h.Style.Size));
         Assert.Equal("notes", h.Notes?.Text);
         Assert.Equal((9, "nick"), (h.Hidden, h.Nick));
+        Assert.Same(h.TitleLabel, h.Titled);
+        h.OnOpen.Invoke();
+        h.OnPick.Invoke(8);
+        Assert.Equal([$"close {h.InstanceId}", $"pick 8 {h.InstanceId}"], Holder.Calls.Where(c => !c.Contains('.')));
 
         var t = Assert.IsType<PanelTransform>(root.Transform);
         Assert.Equal(new Vector2(100, 50), t.SizeDelta);
@@ -153,6 +159,7 @@ public sealed class BlueprintTests : IDisposable
         h.Outside = outside;
         h.Count = 42;
         h.OnClick.AddListener(() => Holder.Calls.Add("run-time"));
+        h.Cache["seen"] = 1;
 
         var clone = Instantiator.Instantiate(h);
         Assert.NotSame(h, clone);
@@ -170,6 +177,14 @@ public sealed class BlueprintTests : IDisposable
         clone.OnClick.Invoke();
         Assert.Equal(["close " + clone.InstanceId, $"pick 4 {clone.InstanceId}"], Holder.Calls);
         Assert.Equal(0, clone.OnClick.ListenerCount);
+        Assert.Empty(clone.Cache); // not a stored value: the clone keeps its own
+        Assert.Same(h.Notes, clone.Notes); // assets are shared
+        Assert.Same(clone.TitleLabel, clone.Titled);
+        Holder.Calls.Clear();
+        clone.OnOpen.Invoke();
+        clone.OnPick.Invoke(1);
+        Assert.Equal(["close " + clone.InstanceId, $"pick 1 {clone.InstanceId}"], Holder.Calls);
+        Assert.Single(h.OnOpen.PersistentCalls);
     }
 
     [Fact]
