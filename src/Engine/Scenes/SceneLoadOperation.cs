@@ -11,19 +11,24 @@ namespace Engine.Scenes;
 /// </summary>
 public sealed class SceneLoadOperation : AsyncOperation
 {
-    internal SceneLoadOperation(string sceneName, int buildIndex, bool allowActivation)
+    internal SceneLoadOperation(string sceneName, int buildIndex, LoadSceneMode mode)
     {
         SceneName = sceneName;
         BuildIndex = buildIndex;
-        AllowSceneActivation = allowActivation;
+        Mode = mode;
     }
 
     public string SceneName { get; }
 
     public int BuildIndex { get; }
 
+    public LoadSceneMode Mode { get; }
+
     /// <summary>While false, a loaded scene waits at progress 0.9 instead of activating.</summary>
-    public bool AllowSceneActivation { get; set; }
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>Among loads that have not started, the highest priority goes first.</summary>
+    public int Priority { get; set; }
 
     /// <summary>The activated scene once done; null when the load failed.</summary>
     public Scene? Scene { get; private set; }

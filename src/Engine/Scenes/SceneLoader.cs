@@ -12,7 +12,8 @@ namespace Engine.Scenes;
 internal sealed class SceneLoader
 {
     private readonly Host host;
-    private readonly Queue<SceneLoadOperation> queue = new();
+    private readonly List<SceneLoadOperation> waiting = [];
+    private SceneLoadOperation? current;
     private SceneBuildList? buildList;
     private string? buildListRoot;
 
@@ -24,7 +25,7 @@ internal sealed class SceneLoader
 
     public bool FirstSceneLoaded { get; private set; }
 
-    public bool IsBusy => queue.Count > 0;
+    public bool IsBusy => current is not null || waiting.Count > 0;
 
     public SceneBuildList BuildList
     {
@@ -40,10 +41,10 @@ internal sealed class SceneLoader
         }
     }
 
-    public SceneLoadOperation? Enqueue(string name, int index, bool allowActivation)
+    public SceneLoadOperation Enqueue(string name, int index, LoadSceneMode mode)
     {
-        var op = new SceneLoadOperation(name, index, allowActivation);
-        queue.Enqueue(op);
+        var op = new SceneLoadOperation(name, index, mode);
+        waiting.Add(op);
         return op;
     }
 
@@ -56,17 +57,26 @@ internal sealed class SceneLoader
 
     private void Tick()
     {
-        while (queue.Count > 0)
+        while (true)
         {
-            var op = queue.Peek();
-            if (!op.Prepared) Prepare(op);
-            if (op.IsDone)
+            if (current is null)
             {
-                queue.Dequeue();
+                if (waiting.Count == 0) return;
+                // The waiting load of the highest priority goes next; equal priorities keep their order.
+                current = waiting[0];
+                foreach (var w in waiting)
+                    if (w.Priority > current.Priority) current = w;
+                waiting.Remove(current);
+            }
+            if (!current.Prepared) Prepare(current);
+            if (current.IsDone)
+            {
+                current = null;
                 continue;
             }
-            if (!op.AllowSceneActivation) return;
-            queue.Dequeue();
+            if (!current.AllowSceneActivation) return;
+            var op = current;
+            current = null;
             Activate(op);
             // One activation per frame: the new scene's objects start before anything else replaces them.
             return;
@@ -98,9 +108,12 @@ internal sealed class SceneLoader
 
         var scenes = host.Scenes;
         var scene = scenes.CreateScene(op.SceneName, op.BuildIndex);
-        var old = scenes.Loaded.Where(s => !ReferenceEquals(s, scene)).ToArray();
-        scenes.SetActive(scene);
-        foreach (var s in old) scenes.Unload(s);
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            var old = scenes.Loaded.Where(s => !ReferenceEquals(s, scene)).ToArray();
+            scenes.SetActive(scene);
+            foreach (var s in old) scenes.Unload(s);
+        }
 
         var builder = new TreeBuilder(scene, logProblems: true);
         var roots = builder.BuildScene(op.File!.Roots, op.File.Path);

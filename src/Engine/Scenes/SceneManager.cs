@@ -9,6 +9,8 @@ namespace Engine.Scenes;
 /// </summary>
 public static class SceneManager
 {
+    static SceneManager() => Host.RegisterProcessReset(() => BackgroundLoadingPriority = LoadingPriority.Normal);
+
     /// <summary>The build list of the current content root.</summary>
     public static SceneBuildList BuildList => Loader.BuildList;
 
@@ -45,28 +47,34 @@ public static class SceneManager
             Log.Error("The scene build list is empty; there is no first scene.");
             return false;
         }
-        var op = new SceneLoadOperation(name, 0, allowActivation: true);
+        var op = new SceneLoadOperation(name, 0, LoadSceneMode.Single);
         Loader.LoadNow(op);
         return op.Scene is not null;
     }
 
     /// <summary>Loads a scene of the build list by name; it replaces the loaded scenes in the next scene-activation stage.</summary>
-    public static SceneLoadOperation? LoadScene(string name) => Queue(name, allowActivation: true);
+    public static SceneLoadOperation? LoadScene(string name) => LoadSceneAsync(name);
 
-    public static SceneLoadOperation? LoadScene(int buildIndex) => Queue(buildIndex, allowActivation: true);
+    public static SceneLoadOperation? LoadScene(int buildIndex) => LoadSceneAsync(buildIndex);
 
-    /// <summary>Starts loading a scene in the background; set <see cref="SceneLoadOperation.AllowSceneActivation"/> to hold it.</summary>
-    public static SceneLoadOperation? LoadSceneAsync(int buildIndex) => Queue(buildIndex, allowActivation: true);
+    /// <summary>
+    /// Starts loading a scene of the build list in the background; set
+    /// <see cref="SceneLoadOperation.AllowSceneActivation"/> to false before the next frame to hold it at 0.9.
+    /// Null (with an error logged) for an index outside the list.
+    /// </summary>
+    public static SceneLoadOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var name = BuildList.NameAt(buildIndex);
+        if (name is null)
+        {
+            Log.Error($"Scene build index {buildIndex} is out of range (the list has {BuildList.Count}).");
+            return null;
+        }
+        return Loader.Enqueue(name, buildIndex, mode);
+    }
 
-    public static SceneLoadOperation? LoadSceneAsync(string name) => Queue(name, allowActivation: true);
-
-    public static int GetBuildIndex(string name) => BuildList.IndexOf(name);
-
-    /// <summary>Every problem of a scene file of the build list (content checks); empty when it is sound.</summary>
-    public static IReadOnlyList<string> Check(string name) =>
-        BuildList.IndexOf(name) < 0 ? [$"Scene {name} is not in the build list."] : Loader.Check(name);
-
-    private static SceneLoadOperation? Queue(string name, bool allowActivation)
+    /// <summary>Starts loading a scene of the build list by name; null (with an error logged) for a name not on it.</summary>
+    public static SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var index = BuildList.IndexOf(name);
         if (index < 0)
@@ -74,19 +82,17 @@ public static class SceneManager
             Log.Error($"Scene \"{name}\" is not in the scene build list.");
             return null;
         }
-        return Loader.Enqueue(name, index, allowActivation);
+        return Loader.Enqueue(name, index, mode);
     }
 
-    private static SceneLoadOperation? Queue(int index, bool allowActivation)
-    {
-        var name = BuildList.NameAt(index);
-        if (name is null)
-        {
-            Log.Error($"Scene build index {index} is out of range (the list has {BuildList.Count}).");
-            return null;
-        }
-        return Loader.Enqueue(name, index, allowActivation);
-    }
+    /// <summary>How much of a frame background loads may take; loads here are read in one step, so this is kept for callers that set and restore it.</summary>
+    public static LoadingPriority BackgroundLoadingPriority { get; set; } = LoadingPriority.Normal;
+
+    public static int GetBuildIndex(string name) => BuildList.IndexOf(name);
+
+    /// <summary>Every problem of a scene file of the build list (content checks); empty when it is sound.</summary>
+    public static IReadOnlyList<string> Check(string name) =>
+        BuildList.IndexOf(name) < 0 ? [$"Scene {name} is not in the build list."] : Loader.Check(name);
 
     private static SceneLoader Loader
     {

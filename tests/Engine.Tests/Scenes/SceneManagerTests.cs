@@ -119,6 +119,24 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(held.IsDone);
     }
 
+    [Fact]
+    public void An_additive_load_keeps_the_loaded_scenes_and_the_highest_priority_waiting_load_goes_first()
+    {
+        SceneManager.LoadFirstScene();
+        var low = SceneManager.LoadSceneAsync("Loading", LoadSceneMode.Additive)!;
+        var high = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive)!;
+        high.Priority = 1;
+        host.RunFrame();
+        Assert.True(high.IsDone);
+        Assert.False(low.IsDone);
+        host.RunFrame();
+        Assert.True(low.IsDone);
+        Assert.Equal(["Boot", "Game", "Loading"], host.Host.Scenes.Loaded.Select(s => s.Name));
+        Assert.Equal("Boot", SceneManager.ActiveScene.Name);
+        Assert.NotNull(Entity.Find("App"));
+        Assert.NotNull(Entity.Find("Bar"));
+    }
+
     public sealed class RoutineProbe : Behaviour
     {
         public bool Done;
