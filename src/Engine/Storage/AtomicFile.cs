@@ -32,13 +32,14 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Moves an unreadable file out of the way under a new name beside it (".corrupt-" and a UTC time stamp) so a
-    /// fresh file can take its place without the old bytes being lost. Returns the new path, or null when it failed.
+    /// Moves an unreadable file out of the way under a new name beside it (<paramref name="marker"/>, ".corrupt-" unless
+    /// given, and a UTC time stamp) so a fresh file can take its place without the old bytes being lost. Returns the new
+    /// path, or null when it failed.
     /// </summary>
-    public static string? MoveAside(string path)
+    public static string? MoveAside(string path, string marker = ".corrupt-")
     {
-        var target = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-        for (var i = 1; File.Exists(target) && i < 100; i++) target = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}";
+        var target = $"{path}{marker}{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        for (var i = 1; File.Exists(target) && i < 100; i++) target = $"{path}{marker}{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}";
         try
         {
             File.Move(path, target);

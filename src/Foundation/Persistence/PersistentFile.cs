@@ -1,0 +1,88 @@
+using Engine.Core;
+
+namespace Foundation.Persistence;
+
+/// <summary>
+/// Keeps one object graph per name in "&lt;name&gt;.dat", as an MS-NRBF stream. Nothing the player has saved is lost
+/// to a fault: a save replaces its file in one rename, so a crash leaves the old or the new file and never a torn
+/// one, and a file that cannot be read is moved aside (".bad-" and a time stamp) before the next save writes a new one.
+/// </summary>
+public class PersistentFile : IPersistentFile
+{
+    public const string FILE_SUFFIX = ".dat";
+
+    private readonly DamagedFiles damaged = new();
+
+    protected IPathProvider _pathProvider;
+
+    public PersistentFile(IPathProvider provider)
+    {
+        ArgumentNullException.ThrowIfNull(provider);
+        _pathProvider = provider;
+    }
+
+    public virtual T? Read<T>(string fileName) where T : class
+    {
+        string path;
+        byte[]? bytes = null;
+        try
+        {
+            SaveCodec.CheckRecordType<T>();
+            path = Path.GetFullPath(Path.Combine(_pathProvider.GetLoadPath(), fileName + FILE_SUFFIX));
+            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            if (file.Length == 0) return null;
+            if (file.Length <= SaveCodec.MaxStreamLength)
+            {
+                bytes = new byte[file.Length];
+                file.ReadExactly(bytes);
+            }
+        }
+        catch (Exception e)
+        {
+            // A folder that cannot be made or a file that cannot be opened is not damage: the file stays where it is.
+            Log.Error(e.Message);
+            return null;
+        }
+        try
+        {
+            return SaveCodec.Deserialize<T>(bytes ?? throw new SaveFormatException($"{path} is longer than a save can be."));
+        }
+        catch (SaveFormatException e)
+        {
+            Log.Error(e.Message);
+            damaged.SetAside(path);
+            return null;
+        }
+    }
+
+    public virtual void Save<T>(string fileName, T data) where T : class
+    {
+        try
+        {
+            var bytes = SaveCodec.Serialize(data);
+            damaged.Write(Path.Combine(_pathProvider.GetSavePath(), fileName + FILE_SUFFIX), bytes);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    public virtual void Delete(string fileName)
+    {
+        try
+        {
+            File.Delete(Path.Combine(_pathProvider.GetSavePath(), fileName + FILE_SUFFIX));
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    public virtual void SetPathProvider(IPathProvider provider)
+    {
+        ArgumentNullException.ThrowIfNull(provider);
+        _pathProvider = provider;
+    }
+}

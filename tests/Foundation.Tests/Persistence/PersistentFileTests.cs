@@ -1,0 +1,100 @@
+using Foundation.Persistence;
+using TestSupport;
+
+namespace Foundation.Tests.Persistence;
+
+public sealed class PersistentFileTests : IDisposable
+{
+    private readonly TestHost host = new();
+    private readonly TestStorage storage = new();
+
+    public void Dispose()
+    {
+        storage.Dispose();
+        host.Dispose();
+    }
+
+    private PersistentFile Files() => new(new FolderPathProvider(storage.Root));
+
+    private string[] BadFiles(string name) => Directory.GetFiles(storage.Root, name + ".dat.bad-*");
+
+    [Fact]
+    public void Reading_a_name_without_a_file_creates_an_empty_file_and_gives_nothing_twice()
+    {
+        var files = Files();
+        Assert.Null(files.Read<SampleRecord>("s_user"));
+        Assert.Equal(0, new FileInfo(storage.PathOf("s_user.dat")).Length);
+        Assert.Null(files.Read<SampleRecord>("s_user"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_save_becomes_the_whole_file_and_reads_back()
+    {
+        var files = Files();
+        files.Save("s_room", SampleCollections.Make());
+        var longer = new FileInfo(storage.PathOf("s_room.dat")).Length;
+        var small = new SampleCollections();
+        files.Save("s_room", small);
+
+        Assert.Equal(SaveCodec.Serialize(small), File.ReadAllBytes(storage.PathOf("s_room.dat")));
+        Assert.True(longer > new FileInfo(storage.PathOf("s_room.dat")).Length);
+        Assert.Empty(files.Read<SampleCollections>("s_room")!.byId);
+        Assert.Equal(["s_room.dat"], Directory.GetFiles(storage.Root).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("garbage")]
+    [InlineData("other record")]
+    public void An_unreadable_file_gives_nothing_is_logged_and_is_kept_aside_from_the_next_save(string damage)
+    {
+        var good = SaveCodec.Serialize(SampleCollections.Make());
+        var bytes = damage switch
+        {
+            "truncated" => good[..(good.Length / 2)],
+            "garbage" => [1, 2, 3, 4, 5],
+            _ => SaveCodec.Serialize(SampleRecord.Make()),
+        };
+        File.WriteAllBytes(storage.PathOf("s_project.dat"), bytes);
+        var files = Files();
+
+        Assert.Null(files.Read<SampleCollections>("s_project"));
+        Assert.Single(host.Errors);
+        var kept = Assert.Single(BadFiles("s_project"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+
+        files.Save("s_project", new SampleCollections());
+        Assert.NotNull(files.Read<SampleCollections>("s_project"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_gives_nothing_and_saves_log_without_throwing()
+    {
+        File.WriteAllText(storage.PathOf("blocker"), "a file where the folder should be");
+        var files = new PersistentFile(new FolderPathProvider(storage.PathOf("blocker", "game")));
+
+        Assert.Null(files.Read<SampleRecord>("s_user"));
+        files.Save("s_user", SampleRecord.Make());
+        files.Delete("s_user");
+
+        Assert.Equal(3, host.Errors.Count());
+        Assert.Empty(Directory.GetFiles(storage.Root, "*.bad-*"));
+    }
+
+    [Fact]
+    public void A_record_type_the_format_cannot_hold_is_logged_and_leaves_the_file_alone()
+    {
+        var files = Files();
+        files.Save("s_scene", SampleRecord.Make());
+        var before = File.ReadAllBytes(storage.PathOf("s_scene.dat"));
+
+        Assert.Null(files.Read<NotMarked>("s_scene"));
+        files.Save("s_scene", new NotMarked());
+
+        Assert.Equal(2, host.Errors.Count());
+        Assert.Equal(before, File.ReadAllBytes(storage.PathOf("s_scene.dat")));
+        Assert.Empty(BadFiles("s_scene"));
+    }
+}
