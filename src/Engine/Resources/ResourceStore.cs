@@ -62,18 +62,18 @@ public static class ResourceStore
         ArgumentNullException.ThrowIfNull(load);
         if (extensions.Length == 0) throw new ArgumentException("A loader needs at least one extension.", nameof(extensions));
         var loader = new ResourceLoader(typeof(T), extensions.Select(e => e.ToLowerInvariant()).ToHashSet(), f => load(f));
-        lock (Gate)
-        {
-            Loaders.Insert(0, loader);
-            Cache.Clear();
-        }
+        lock (Gate) Loaders.Insert(0, loader);
         return new Registration(() =>
         {
             lock (Gate) Loaders.Remove(loader);
         });
     }
 
-    /// <summary>The asset of type <typeparamref name="T"/> at the path (no extension, any case), or null.</summary>
+    /// <summary>
+    /// The asset of type <typeparamref name="T"/> at the path, or null. The path is written without extension, in any
+    /// case ("config/roomtemplatedata"); written with an extension ("UI/Blueprint/UIMainPanel.blueprint") it names the
+    /// file with exactly that extension.
+    /// </summary>
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     /// <summary>The asset of <paramref name="type"/> at the path (no extension, any case), or null.</summary>

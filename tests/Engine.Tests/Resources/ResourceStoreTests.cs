@@ -66,6 +66,9 @@ public sealed class ResourceStoreTests : IDisposable
 
         Assert.Equal("hello", ResourceStore.Load<TextAsset>("notes/readme")?.Text);
         Assert.Equal("Readme", ResourceStore.Load<TextAsset>("notes/readme")?.Name);
+        // Written with its extension, a path names that one file.
+        Assert.Equal("hello", ResourceStore.Load<TextAsset>("Notes/README.TXT")?.Text);
+        Assert.Null(ResourceStore.Load<TextAsset>("Notes/Readme.json"));
     }
 
     [Fact]
