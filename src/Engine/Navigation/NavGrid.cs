@@ -32,10 +32,11 @@ public sealed class NavGrid
     private readonly int[] cameFrom;
     private readonly int[] stamp;
     private readonly bool[] closed;
-    private readonly PriorityQueue<int, float> open = new();
+    private readonly OpenSet open = new();
     private readonly List<int> cellChain = [];
     private readonly List<Vector2> chainPoints = [];
     private readonly List<int> chainCells = [];
+    private readonly Dictionary<int, int[]> regions = [];
     private int query;
 
     /// <param name="origin">World x and z of the grid's minimum corner.</param>
@@ -83,6 +84,7 @@ public sealed class NavGrid
     {
         if (!InGrid(x, z)) return;
         if (area < NoArea || area >= MaxAreas) throw new ArgumentOutOfRangeException(nameof(area), $"Area {area} is not 0..31 or none.");
+        if (areas[z * Width + x] != area) regions.Clear();
         areas[z * Width + x] = (sbyte)area;
         heights[z * Width + x] = height;
     }
@@ -141,6 +143,9 @@ public sealed class NavGrid
         var startCell = NearestAllowedCell(fromXz, areaMask, SnapRadius);
         var goalCell = NearestAllowedCell(toXz, areaMask, EdgeTolerance);
         if (startCell < 0 || goalCell < 0) return false;
+        // Cells of different connected regions can never be joined, so such a query fails without a search.
+        var region = Regions(areaMask);
+        if (region[startCell] != region[goalCell]) return false;
         if (!Search(startCell, goalCell, areaMask)) return false;
 
         var startPoint = ClosestPointInCell(startCell, fromXz);
@@ -190,6 +195,45 @@ public sealed class NavGrid
         return Vector2.Clamp(p, min, min + new Vector2(CellSize));
     }
 
+    /// <summary>
+    /// Labels the connected regions of the cells a mask allows (the moves of the search: eight neighbours, no corner
+    /// cutting); kept per mask until a cell changes. Excluded cells get -1.
+    /// </summary>
+    private int[] Regions(int mask)
+    {
+        if (regions.TryGetValue(mask, out var labels)) return labels;
+        if (regions.Count >= 64) regions.Clear();
+        labels = new int[areas.Length];
+        Array.Fill(labels, -1);
+        var stack = new Stack<int>();
+        var next = 0;
+        for (var seed = 0; seed < labels.Length; seed++)
+        {
+            if (labels[seed] >= 0 || !Allowed(areas[seed], mask)) continue;
+            labels[seed] = next;
+            stack.Push(seed);
+            while (stack.TryPop(out var cell))
+            {
+                var x = cell % Width;
+                var z = cell / Width;
+                foreach (var (dx, dz, _) in Neighbours)
+                {
+                    var nx = x + dx;
+                    var nz = z + dz;
+                    if (!AllowedCell(nx, nz, mask)) continue;
+                    if (dx != 0 && dz != 0 && (!AllowedCell(x + dx, z, mask) || !AllowedCell(x, z + dz, mask))) continue;
+                    var n = nz * Width + nx;
+                    if (labels[n] >= 0) continue;
+                    labels[n] = next;
+                    stack.Push(n);
+                }
+            }
+            next++;
+        }
+        regions[mask] = labels;
+        return labels;
+    }
+
     private bool Search(int start, int goal, int mask)
     {
         if (++query == int.MaxValue)
@@ -201,8 +245,8 @@ public sealed class NavGrid
         var gx = goal % Width;
         var gz = goal / Width;
         Visit(start, 0f, -1);
-        open.Enqueue(start, Heuristic(start % Width, start / Width, gx, gz));
-        while (open.TryDequeue(out var cell, out _))
+        open.Push(start, Heuristic(start % Width, start / Width, gx, gz));
+        while (open.TryPop(out var cell))
         {
             if (closed[cell]) continue;
             closed[cell] = true;
@@ -226,7 +270,7 @@ public sealed class NavGrid
                 var g = gScore[cell] + cost;
                 if (stamp[n] == query && (closed[n] || g >= gScore[n])) continue;
                 Visit(n, g, cell);
-                open.Enqueue(n, g + Heuristic(nx, nz, gx, gz));
+                open.Push(n, g + Heuristic(nx, nz, gx, gz));
             }
         }
         return false;
@@ -354,4 +398,50 @@ public sealed class NavGrid
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>A binary min-heap of cells by estimated total cost; stale entries are skipped when popped.</summary>
+    private sealed class OpenSet
+    {
+        private (float Key, int Cell)[] items = new (float, int)[256];
+        private int count;
+
+        public void Clear() => count = 0;
+
+        public void Push(int cell, float key)
+        {
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            var i = count++;
+            while (i > 0)
+            {
+                var parent = (i - 1) >> 1;
+                if (items[parent].Key <= key) break;
+                items[i] = items[parent];
+                i = parent;
+            }
+            items[i] = (key, cell);
+        }
+
+        public bool TryPop(out int cell)
+        {
+            if (count == 0)
+            {
+                cell = -1;
+                return false;
+            }
+            cell = items[0].Cell;
+            var last = items[--count];
+            var i = 0;
+            while (true)
+            {
+                var child = 2 * i + 1;
+                if (child >= count) break;
+                if (child + 1 < count && items[child + 1].Key < items[child].Key) child++;
+                if (items[child].Key >= last.Key) break;
+                items[i] = items[child];
+                i = child;
+            }
+            items[i] = last;
+            return true;
+        }
+    }
 }
