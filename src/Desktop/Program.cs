@@ -1,10 +1,63 @@
+using Engine.App;
+using Engine.Core;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Scenes;
+
 namespace Desktop;
 
+/// <summary>
+/// The desktop executable: opens the window over a fresh host, loads the first scene in build order and runs until the
+/// window closes, a signal arrives or the game quits. Developer switches: <c>--fixture window-smoke --out DIR</c>
+/// opens the window test scene instead of the game; <c>--frames N</c> stops after N frames.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop window is not built yet.");
-        return 1;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        using var developerLog = DeveloperLog.Install();
+        var host = new Host();
+        using var app = new RaylibApp(host);
+        try
+        {
+            app.Open();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error(ex.Message);
+            return 1;
+        }
+
+        Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
+        if (options.Fixture is { } fixture)
+        {
+            if (!Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder))
+            {
+                Log.Error($"Unknown fixture {fixture}.");
+                return 2;
+            }
+        }
+        else if (!SceneManager.LoadFirstScene())
+        {
+            Log.Error("There is no scene to show; see content/Scenes/build.json.");
+        }
+
+        app.Run(options.MaxFrames);
+        Log.Info($"Stopped ({app.StopReason}).");
+        return 0;
     }
 }

@@ -42,8 +42,8 @@ public sealed class ScreenState
         Resized?.Invoke(width, height);
     }
 
-    /// <summary>The current host's screen (made on first use).</summary>
-    internal static ScreenState Of(Host host)
+    /// <summary>A host's screen (made on first use).</summary>
+    public static ScreenState Of(Host host)
     {
         var s = host.GetService<ScreenState>();
         if (s is null) host.SetService(s = new ScreenState());

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+namespace Desktop.Fixtures;
+
+/// <summary>
+/// Scenes built in code for checking the window end to end. "window-smoke": an angled orthographic camera over a
+/// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
+/// and CJK and a particle emitter; a probe writes a capture and the lifecycle it hears into the output folder.
+/// </summary>
+public static class FixtureScenes
+{
+    public static readonly Color Background = new(0.1f, 0.15f, 0.3f, 1f);
+    public static readonly Color BoxColor = new(1f, 0f, 0f);
+
+    public static bool TryBuild(string name, string outputFolder)
+    {
+        if (name != "window-smoke") return false;
+        BuildWindowSmoke(outputFolder);
+        return true;
+    }
+
+    private static void BuildWindowSmoke(string outputFolder)
+    {
+        var cam = new Entity("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 6;
+        cam.BackgroundColor = Background;
+        cam.Transform.Position = new Vector3(0, 12, -12);
+        cam.Transform.EulerAngles = new Vector3(45, 0, 0);
+
+        var sun = new Entity("Sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+
+        var ground = MeshRenderer.CreatePrimitive(PrimitiveType.Plane, "Ground");
+        ground.Material.Color = new Color(0.55f, 0.62f, 0.45f);
+
+        var box = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "RedBox");
+        box.Transform.Position = new Vector3(0, 0.75f, 0);
+        box.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        box.Material.Color = BoxColor;
+        box.Material.Shading = MaterialShading.Unlit;
+
+        var cylinder = MeshRenderer.CreatePrimitive(PrimitiveType.Cylinder, "Tower");
+        cylinder.Transform.Position = new Vector3(-3, 1, 1);
+        cylinder.Material.Color = new Color(0.3f, 0.55f, 0.9f);
+
+        var heap = new Entity("Heap").AddComponent<SkinnedMeshRenderer>();
+        heap.SharedMesh = PrimitiveMesh.Get(PrimitiveType.Cone);
+        heap.HeightAtFullWeight = 3f;
+        heap.Transform.Position = new Vector3(3, 0.5f, 1);
+        heap.Material.Color = new Color(0.85f, 0.75f, 0.45f);
+        heap.Entity.AddComponent<HeapGrower>();
+
+        var picture = new Texture2D(8, 8, "Checker");
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                picture.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : new Color(0.9f, 0.5f, 0.1f));
+        picture.FilterMode = FilterMode.Point;
+        picture.Apply();
+        var sprite = new Entity("Picture").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(picture);
+        sprite.Size = new Vector2(1.5f, 1.5f);
+        sprite.Transform.Position = new Vector3(-2.5f, 1.5f, -2.5f);
+
+        var label = new Entity("Label").AddComponent<TextMesh>();
+        label.Text = "Quorravendel 基地";
+        label.FontSize = 10;
+        label.CharacterSize = 0.45f;
+        label.Color = Color.White;
+        label.Transform.Position = new Vector3(0, 2.4f, 0);
+
+        var sparks = new Entity("Sparks").AddComponent<ParticleEmitter>();
+        sparks.Transform.Position = new Vector3(3, 1.2f, -2);
+        sparks.StartColor = Color.Yellow;
+        sparks.EndColor = new Color(1, 0.3f, 0, 0);
+        sparks.Rate = 30;
+        sparks.Gravity = 3;
+
+        var probe = new Entity("Probe").AddComponent<WindowSmokeProbe>();
+        probe.OutputFolder = outputFolder;
+        probe.Target = box.Transform;
+    }
+
+    /// <summary>Lets the heap's blend weight run from 0 to 100 and back so the shape change is visible.</summary>
+    private sealed class HeapGrower : Behaviour
+    {
+        protected override void Update()
+        {
+            var r = GetComponent<SkinnedMeshRenderer>()!;
+            var t = Host.Current.Time.Time;
+            r.SetBlendShapeWeight(0, 50f + 50f * MathF.Sin(t));
+        }
+    }
+}

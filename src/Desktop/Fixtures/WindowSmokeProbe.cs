@@ -1,0 +1,49 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Desktop.Fixtures;
+
+/// <summary>
+/// Reports what a window test checks: after a few drawn frames it captures the window ("capture.png") and writes where
+/// the target appears on screen ("probe.txt"); every focus, pause and quit call is appended to "lifecycle.txt" as it
+/// happens, so a test can see their order even if the process is then killed.
+/// </summary>
+public sealed class WindowSmokeProbe : Behaviour
+{
+    public const int CaptureFrame = 30;
+
+    public string OutputFolder { get; set; } = ".";
+
+    public Transform? Target { get; set; }
+
+    private bool captured;
+
+    protected override void LateUpdate()
+    {
+        // Capture once the frame before has been drawn.
+        if (captured || Host.Current.Time.FrameCount < CaptureFrame || RenderWorld.Current.Device is not { } device) return;
+        captured = true;
+        Directory.CreateDirectory(OutputFolder);
+        var image = device.CaptureScreen();
+        File.WriteAllBytes(Path.Combine(OutputFolder, "capture.png"), PngCodec.Encode(image));
+        var cam = Camera.Main!;
+        var p = cam.WorldToScreenPoint(Target!.Position);
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"screen {image.Width} {image.Height}\ntarget {p.X:0.###} {p.Y:0.###}\nwindow {Raylib_cs.Raylib.GetWindowPosition().X:0} {Raylib_cs.Raylib.GetWindowPosition().Y:0}\n");
+        File.WriteAllText(Path.Combine(OutputFolder, "probe.txt.tmp"), text);
+        File.Move(Path.Combine(OutputFolder, "probe.txt.tmp"), Path.Combine(OutputFolder, "probe.txt"), overwrite: true);
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus) => Record($"focus {hasFocus}");
+
+    protected override void OnApplicationPause(bool paused) => Record($"pause {paused}");
+
+    protected override void OnApplicationQuit() => Record("quit");
+
+    private void Record(string line)
+    {
+        Directory.CreateDirectory(OutputFolder);
+        File.AppendAllText(Path.Combine(OutputFolder, "lifecycle.txt"), line + "\n");
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Devices;
+using Engine.Rendering;
+using Rl = Raylib_cs;
+using RlApi = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>What the window looks like when it opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Quorravendel";
+
+    /// <summary>Logical size; portrait by default.</summary>
+    public int Width { get; init; } = ScreenState.DefaultWidth;
+
+    public int Height { get; init; } = ScreenState.DefaultHeight;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Open without showing the window (benchmarks, captures).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// Runs a host in a window: opens it, feeds input and the screen size at the input stage, draws at the draw stage, and
+/// passes the measured frame time to <see cref="Host.RunFrame"/>, the only clock the game sees. Closing the window,
+/// SIGINT, SIGTERM or a quit request from the game end the loop; the host then hears focus loss, pause and quit, in
+/// that order, before the window closes.
+/// </summary>
+public sealed class RaylibApp : IDisposable
+{
+    private readonly Host host;
+    private readonly WindowOptions options;
+    private readonly List<IDisposable> hooks = [];
+    private RaylibGraphics? graphics;
+    private int stopRequested;
+    private bool seenFocus;
+    private bool shutDown;
+
+    public RaylibApp(Host host, WindowOptions? options = null)
+    {
+        this.host = host;
+        this.options = options ?? new WindowOptions();
+    }
+
+    public RaylibGraphics Graphics => graphics ?? throw new InvalidOperationException("The window is not open.");
+
+    public bool IsOpen => graphics is not null;
+
+    /// <summary>Why the loop ended: "window", "signal" or "quit".</summary>
+    public string? StopReason { get; private set; }
+
+    public void Open()
+    {
+        if (graphics is not null) return;
+        RlApi.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        var flags = Rl.ConfigFlags.HighDpiWindow;
+        if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= Rl.ConfigFlags.HiddenWindow;
+        RlApi.SetConfigFlags(flags);
+        RlApi.InitWindow(options.Width, options.Height, options.Title);
+        if (!RlApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // Escape is the game's back key, never the library's way out.
+        RlApi.SetExitKey(Rl.KeyboardKey.Null);
+        RlApi.SetWindowMinSize(160, 160);
+        RlApi.SetTargetFPS(host.Time.TargetFrameRate);
+
+        var world = RenderWorld.Of(host);
+        graphics = new RaylibGraphics(world);
+        world.Device = graphics;
+        var input = new RaylibInput();
+        var state = Input.For(host);
+        state.Device = input;
+        state.Clipboard = input;
+        UpdateScreen();
+        hooks.Add(host.AddStage(FrameStage.Input, UpdateScreen, order: -2000));
+        hooks.Add(host.AddStage(FrameStage.Draw, () => graphics.DrawFrame(RlApi.GetRenderWidth(), RlApi.GetRenderHeight()), order: 1000));
+    }
+
+    /// <summary>Asks the loop to end after the current frame; safe from any thread (signal handlers).</summary>
+    public void RequestStop() => Interlocked.Exchange(ref stopRequested, 1);
+
+    /// <summary>Runs frames until the window closes, a signal arrives, the game quits or <paramref name="maxFrames"/> pass; then shuts down.</summary>
+    public void Run(long maxFrames = long.MaxValue)
+    {
+        Open();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed.TotalSeconds;
+        var targetFps = host.Time.TargetFrameRate;
+        for (long frame = 0; frame < maxFrames; frame++)
+        {
+            if (RlApi.WindowShouldClose()) { StopReason = "window"; break; }
+            if (Volatile.Read(ref stopRequested) != 0) { StopReason = "signal"; break; }
+            if (host.QuitRequested) { StopReason = "quit"; break; }
+            if (host.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = host.Time.TargetFrameRate;
+                RlApi.SetTargetFPS(targetFps);
+            }
+            TrackFocusAndPause();
+            var now = watch.Elapsed.TotalSeconds;
+            // The first frame has no measured predecessor; it gets one nominal frame.
+            var dt = frame == 0 ? 1.0 / Math.Max(1, targetFps) : now - last;
+            last = now;
+            host.RunFrame(dt);
+        }
+        StopReason ??= "frames";
+        Shutdown();
+    }
+
+    /// <summary>Focus loss, pause and quit, in that order, then the window closes. Runs once.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        host.SetFocus(false);
+        host.SetPaused(true);
+        host.Quit();
+        Close();
+    }
+
+    public void Dispose() => Shutdown();
+
+    private void Close()
+    {
+        foreach (var h in hooks) h.Dispose();
+        hooks.Clear();
+        if (graphics is null) return;
+        var world = RenderWorld.Of(host);
+        if (ReferenceEquals(world.Device, graphics)) world.Device = null;
+        var state = Input.For(host);
+        state.Device = null;
+        state.Clipboard = new MemoryClipboard();
+        graphics.Dispose();
+        graphics = null;
+        RlApi.CloseWindow();
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // The loop ends on its own thread, so the game's quit callbacks run where the game runs.
+        context.Cancel = true;
+        RequestStop();
+    }
+
+    private void UpdateScreen()
+    {
+        var screen = ScreenState.Of(host);
+        screen.SetSize(RlApi.GetRenderWidth(), RlApi.GetRenderHeight());
+        screen.Dpi = 96f * RlApi.GetWindowScaleDPI().Y;
+    }
+
+    private void TrackFocusAndPause()
+    {
+        // Without a window manager (a bare X server) a window is never focused; focus counts only once it was seen.
+        var focused = RlApi.IsWindowFocused();
+        if (focused) seenFocus = true;
+        if (seenFocus && focused != host.HasFocus) host.SetFocus(focused);
+        var minimized = RlApi.IsWindowMinimized();
+        if (minimized != host.IsPaused) host.SetPaused(minimized);
+    }
+}

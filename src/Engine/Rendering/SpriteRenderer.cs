@@ -1,0 +1,30 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws a sprite as a flat picture in the entity's x-y plane, facing -z, tinted by <see cref="Color"/>. The drawn
+/// size is the sprite's own unless <see cref="Size"/> is set.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private Vector2? size;
+
+    public Sprite? Sprite { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    /// <summary>The drawn size in local units.</summary>
+    public Vector2 Size
+    {
+        get => size ?? Sprite?.Size ?? Vector2.One;
+        set => size = value;
+    }
+
+    public void ResetSize() => size = null;
+}

@@ -1,0 +1,59 @@
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// Text placed in the world (labels, posters). It is drawn facing the camera at the entity's position; a line is
+/// <see cref="CharacterSize"/> x <see cref="FontSize"/> / 10 world units high, scaled by the entity's scale.
+/// </summary>
+public sealed class TextMesh : Renderer
+{
+    private string text = string.Empty;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = value ?? string.Empty;
+            (Font ?? Font.Default)?.RequestCharacters(text);
+        }
+    }
+
+    public Font? Font { get; set; }
+
+    public int FontSize { get; set; } = 10;
+
+    public float CharacterSize { get; set; } = 0.1f;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Line height in world units before the entity's scale.</summary>
+    public float LineHeight => CharacterSize * FontSize / 10f;
+}

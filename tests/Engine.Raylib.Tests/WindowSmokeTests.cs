@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using TestSupport;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Runs the real executable in a real window under Xvfb on the window test scene, checks what it drew (through its own
+/// capture and through an X screen dump when xwd is there), then ends it with SIGTERM and checks the shutdown order.
+/// </summary>
+public sealed class WindowSmokeTests
+{
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    [Fact]
+    public void The_window_shows_the_fixture_scene_and_sigterm_runs_focus_loss_pause_and_quit_in_order()
+    {
+        using var storage = new TestStorage();
+        using var display = XvfbDisplay.Start(1024, 1024);
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { DesktopAssembly(), "--fixture", "window-smoke", "--out", storage.Root },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = storage.Root,
+            Environment = { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = storage.PathOf("data") },
+        };
+        var output = new System.Text.StringBuilder();
+        using var app = Process.Start(psi)!;
+        app.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        app.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        try
+        {
+            var probe = storage.PathOf("probe.txt");
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(probe))
+            {
+                Assert.False(app.HasExited, $"The executable ended early ({(app.HasExited ? app.ExitCode : 0)}):\n{Output()}");
+                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), $"No capture within 90 s:\n{Output()}");
+                Thread.Sleep(100);
+            }
+            var facts = File.ReadAllLines(probe).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => p[1..].Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+
+            var capture = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("capture.png")));
+            Assert.Equal(540, capture.Width);
+            Assert.Equal(960, capture.Height);
+            CheckPicture(capture, (int)facts["target"][0], (int)facts["target"][1]);
+
+            var dump = XDump(display.Name);
+            if (dump is not null)
+            {
+                // X counts rows from the top; the window's origin is its top-left corner.
+                var (wx, wy) = ((int)facts["window"][0], (int)facts["window"][1]);
+                var part = dump.Crop(wx, dump.Height - wy - capture.Height, capture.Width, capture.Height);
+                CheckPicture(part, (int)facts["target"][0], (int)facts["target"][1]);
+            }
+
+            Assert.Equal(0, SendSignal(app.Id, SigTerm));
+            Assert.True(app.WaitForExit(30_000), $"The executable did not end within 30 s of SIGTERM:\n{Output()}");
+            Assert.Equal(0, app.ExitCode);
+            var lifecycle = File.ReadAllLines(storage.PathOf("lifecycle.txt"));
+            Assert.Equal(["focus False", "pause True", "quit"], lifecycle[^3..]);
+            Assert.Single(lifecycle, "quit");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+        }
+
+        string Output()
+        {
+            lock (output) return output.ToString();
+        }
+    }
+
+    /// <summary>Not blank, the red box where the camera maps its centre, the background colour at the top edge.</summary>
+    private static void CheckPicture(Image image, int targetX, int targetY)
+    {
+        var (r, g, b, _) = image.GetPixel32(targetX, targetY);
+        Assert.True(r > 220 && g < 40 && b < 40, $"Expected the red box at {targetX},{targetY}, found {r},{g},{b}.");
+        var (br, bg, bb, _) = image.GetPixel32(image.Width / 2, image.Height - 5);
+        // The fixture's background colour (Desktop.Fixtures.FixtureScenes.Background).
+        var expected = new Engine.Mathematics.Color(0.1f, 0.15f, 0.3f).ToBytes();
+        Assert.True(Math.Abs(br - expected.R) <= 2 && Math.Abs(bg - expected.G) <= 2 && Math.Abs(bb - expected.B) <= 2,
+            $"Expected the background colour at the top, found {br},{bg},{bb}.");
+        var colours = new HashSet<int>();
+        for (var y = 0; y < image.Height; y += 7)
+            for (var x = 0; x < image.Width; x += 7)
+            {
+                var p = image.GetPixel32(x, y);
+                colours.Add(p.R << 16 | p.G << 8 | p.B);
+            }
+        Assert.True(colours.Count > 20, $"The picture is nearly blank ({colours.Count} colours).");
+    }
+
+    private static Image? XDump(string display)
+    {
+        var xwd = new[] { "/usr/bin/xwd", "/usr/local/bin/xwd" }.FirstOrDefault(File.Exists);
+        if (xwd is null) return null;
+        var psi = new ProcessStartInfo(xwd) { ArgumentList = { "-root", "-silent", "-display", display }, RedirectStandardOutput = true };
+        using var p = Process.Start(psi)!;
+        using var ms = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(ms);
+        Assert.True(p.WaitForExit(20_000), "xwd did not finish");
+        Assert.Equal(0, p.ExitCode);
+        return XwdImage.Read(ms.ToArray());
+    }
+
+    /// <summary>The executable built beside this test, in the same configuration.</summary>
+    private static string DesktopAssembly()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Quorravendel.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var dll = Path.Combine(root.FullName, "src", "Desktop", "bin", configuration, framework, "Quorravendel.dll");
+        Assert.True(File.Exists(dll), $"The executable was not built at {dll}.");
+        return dll;
+    }
+}
