@@ -61,11 +61,26 @@ public sealed class RuntimeDebug : Behaviour
             OnEnableStateChanged?.Invoke(IsSomethingEnabled);
             Log.Warning("Succeed: " + Name + "enabled " + (IsSomethingEnabled ? "True" : "False"));
         }
+        if (PrimaryPointerDown(out var p)) CheckTap(p, Screen.Width, Screen.Height);
+    }
+
+    /// <summary>Whether the left button or a first finger went down this frame, and where (pixels, origin bottom-left).</summary>
+    private static bool PrimaryPointerDown(out Vector2 position)
+    {
         if (Input.GetMouseButtonDown(0))
         {
-            var p = Input.MousePosition;
-            CheckTap(new Vector2(p.X, p.Y), Screen.Width, Screen.Height);
+            var m = Input.MousePosition;
+            position = new Vector2(m.X, m.Y);
+            return true;
         }
+        foreach (var touch in Input.Touches)
+        {
+            if (touch.IsSynthetic || touch.FingerId != 0 || touch.Phase != TouchPhase.Began) continue;
+            position = touch.Position;
+            return true;
+        }
+        position = default;
+        return false;
     }
 
     /// <summary>Moves the sequence on for a tap at <paramref name="p"/> (pixels, origin bottom-left).</summary>

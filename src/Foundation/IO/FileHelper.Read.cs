@@ -6,9 +6,6 @@ namespace Foundation.IO;
 
 public static partial class FileHelper
 {
-    /// <summary>How long a blocking read of a URL waits, in real seconds.</summary>
-    public const double BlockingReadSeconds = 10.0;
-
     /// <summary>The text of a file or URL as UTF-8; the empty text (logged) when it cannot be read.</summary>
     public static string ReadFileAllText(string fullPath) => ReadFileAllText(fullPath, Encoding.UTF8);
 
@@ -18,18 +15,19 @@ public static partial class FileHelper
     /// </summary>
     public static string ReadFileAllText(string fullPath, Encoding encoding)
     {
-        if (IsUrl(fullPath) && !TryLocalPathOf(fullPath, out _))
+        if (IsUrl(fullPath))
         {
-            var bytes = BlockingGet(fullPath, out _);
-            return bytes is null ? "" : encoding.GetString(bytes);
+            var bytes = BlockingGet(fullPath, out var error);
+            if (bytes is not null) return encoding.GetString(bytes);
+            LogReadFailure(fullPath, error);
+            return "";
         }
-        var local = LocalPathOf(fullPath);
-        if (!File.Exists(local))
+        if (!File.Exists(fullPath))
         {
             Log.Error("File not exist at: " + fullPath);
             return "";
         }
-        return File.ReadAllText(local, encoding);
+        return File.ReadAllText(fullPath, encoding);
     }
 
     /// <summary>A routine that passes the UTF-8 text of a file or URL to <paramref name="onFinished"/>.</summary>
@@ -42,21 +40,24 @@ public static partial class FileHelper
     /// </summary>
     public static IEnumerator ReadFileAllText(string fullPath, Encoding encoding, Action<string>? onFinished)
     {
-        if (IsUrl(fullPath) && !TryLocalPathOf(fullPath, out _))
+        if (IsUrl(fullPath))
         {
             byte[]? received = null;
-            yield return RoutineGet(fullPath, (bytes, _) => received = bytes);
+            yield return RoutineGet(fullPath, (bytes, error) =>
+            {
+                received = bytes;
+                if (bytes is null) LogReadFailure(fullPath, error);
+            });
             onFinished?.Invoke(received is null ? "" : encoding.GetString(received));
             yield break;
         }
-        var local = LocalPathOf(fullPath);
-        if (!File.Exists(local))
+        if (!File.Exists(fullPath))
         {
             Log.Error("File not exist at: " + fullPath);
             yield break;
         }
         yield return null;
-        onFinished?.Invoke(File.ReadAllText(local, encoding));
+        onFinished?.Invoke(File.ReadAllText(fullPath, encoding));
     }
 
     /// <summary>The UTF-8 text of a shipped file (<paramref name="path"/> below the shipped-files folder).</summary>
@@ -73,22 +74,6 @@ public static partial class FileHelper
 
     /// <summary>A path that holds "://" is a URL and is read as one.</summary>
     private static bool IsUrl(string path) => path.Contains("://", StringComparison.Ordinal);
-
-    /// <summary>The file behind a "file://" URL, so local files are read directly rather than through a request.</summary>
-    private static bool TryLocalPathOf(string path, out string local)
-    {
-        local = path;
-        if (!path.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return false;
-        // "file:///" put before an absolute path gives four slashes, which would read as a network share; any number of
-        // slashes (and the host "localhost") means this machine's root.
-        var rest = path[5..].TrimStart('/');
-        if (rest.StartsWith("localhost/", StringComparison.OrdinalIgnoreCase)) rest = rest["localhost/".Length..];
-        if (!Uri.TryCreate("file:///" + rest, UriKind.Absolute, out var uri) || !uri.IsFile) return false;
-        local = uri.LocalPath;
-        return true;
-    }
-
-    private static string LocalPathOf(string path) => TryLocalPathOf(path, out var local) ? local : path;
 
     /// <summary>A well-formed "file:///" URL of a local path, whatever characters its names hold.</summary>
     internal static string ToFileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
