@@ -1,0 +1,22 @@
+namespace Foundation.Persistence;
+
+/// <summary>A save model: a data record with a file of its own, convertible to save bytes and back.</summary>
+public interface IManagedModel
+{
+    /// <summary>Takes the record from save bytes; throws <see cref="SaveFormatException"/> and keeps the record when they hold none.</summary>
+    void FromBytes(byte[] bytes);
+
+    byte[] ToBytes();
+
+    void FromJson(string text);
+
+    KeyValuePair<string, string> ToJson();
+
+    /// <summary>The save name: the file name without ".dat".</summary>
+    string GetModelName();
+
+    /// <summary>The full path of the model's file.</summary>
+    string GetSavePath();
+
+    void Save();
+}
