@@ -37,6 +37,7 @@ public sealed class PointerTrigger : Behaviour, IPointerEventReceiver
     }
 
     /// <summary>One event type and what it calls.</summary>
+    [Serializable]
     public sealed class Entry
     {
         public EventTriggerType EventId;
