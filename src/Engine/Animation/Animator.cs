@@ -17,6 +17,9 @@ public sealed class Animator : Behaviour
     /// <summary>The model's states; set by content before the animator wakes.</summary>
     public AnimatorController? Controller;
 
+    /// <summary>Whether drawing shows the state on the model as a stand-in pose (see <see cref="AnimatorPose"/>).</summary>
+    public bool ShowPose = true;
+
     /// <summary>When set, the state time follows unscaled time (interfaces that run while the game is paused).</summary>
     public bool UnscaledTime;
 

@@ -15,6 +15,20 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
     public Matrix4x4 ToMatrix() =>
         Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(EulerDegrees)) * Matrix4x4.CreateTranslation(Offset);
 
+    /// <summary>
+    /// The matrix to draw a transform with: its world matrix, with the pose of the nearest showing animator at or
+    /// above it applied in that animator's local space (so a whole model turns and bobs about its root).
+    /// </summary>
+    public static Matrix4x4 DrawMatrix(Core.Transform t)
+    {
+        var world = t.LocalToWorldMatrix;
+        var animator = t.Entity.GetComponentInParent<Animator>();
+        if (animator is null || !animator.ShowPose || !animator.IsActiveAndEnabled || animator.CurrentState is null) return world;
+        var root = animator.Transform.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(root, out var toRoot)) return world;
+        return world * toRoot * Of(animator).ToMatrix() * root;
+    }
+
     /// <summary>The pose of an animator now; identity before it plays anything.</summary>
     public static AnimatorPose Of(Animator animator) =>
         animator.CurrentState is { } s ? For(s, animator.StateTime, animator.NormalizedTime) : Identity;

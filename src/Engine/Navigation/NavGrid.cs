@@ -70,6 +70,9 @@ public sealed class NavGrid
     /// <summary>How far a start point off the allowed areas may be moved onto the nearest allowed cell.</summary>
     public float SnapRadius { get; set; } = 1f;
 
+    /// <summary>Changes whenever a cell changes.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Cells that the last query's A* expanded (for benchmarks and tests).</summary>
     public int LastExpandedCells { get; private set; }
 
@@ -85,6 +88,7 @@ public sealed class NavGrid
         if (!InGrid(x, z)) return;
         if (area < NoArea || area >= MaxAreas) throw new ArgumentOutOfRangeException(nameof(area), $"Area {area} is not 0..31 or none.");
         if (areas[z * Width + x] != area) regions.Clear();
+        Version++;
         areas[z * Width + x] = (sbyte)area;
         heights[z * Width + x] = height;
     }

@@ -23,7 +23,12 @@ public static class NavMesh
     {
         ArgumentNullException.ThrowIfNull(path);
         var grid = Grid;
-        if (grid is not null) return grid.CalculatePath(from, to, areaMask, path);
+        if (grid is not null)
+        {
+            var found = grid.CalculatePath(from, to, areaMask, path);
+            Host.Current.GetService<NavigationDebug>()?.Record(path);
+            return found;
+        }
         path.ClearCorners();
         return false;
     }

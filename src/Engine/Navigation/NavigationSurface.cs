@@ -59,6 +59,7 @@ public sealed class NavigationSurface : Behaviour
 
     protected override void OnEnable()
     {
+        NavigationDebug.Of(Host.Current);
         var state = NavMesh.State(Host.Current);
         state.Surfaces.Remove(this);
         state.Surfaces.Add(this);

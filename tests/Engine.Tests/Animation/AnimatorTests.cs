@@ -99,6 +99,28 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Draw_matrices_pose_the_whole_model_about_the_animator_root()
+    {
+        var a = Make();
+        a.Transform.Position = new System.Numerics.Vector3(3, 0, 0);
+        var head = new Entity("head");
+        head.Transform.SetParent(a.Transform, worldPositionStays: false);
+        head.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.6f, 0);
+        Assert.Equal(head.Transform.LocalToWorldMatrix, AnimatorPose.DrawMatrix(head.Transform));
+
+        a.Play("Sleep1");
+        var lying = System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, AnimatorPose.DrawMatrix(head.Transform));
+        // Lying on its back: the head is level with the root (plus the lift) and 1.6 behind it.
+        Assert.Equal(3f, lying.X, 4);
+        Assert.Equal(0.25f, lying.Y, 4);
+        Assert.Equal(1.6f, MathF.Abs(lying.Z), 4);
+        Assert.Equal(head.Transform.Position, new System.Numerics.Vector3(3, 1.6f, 0));
+
+        a.ShowPose = false;
+        Assert.Equal(head.Transform.LocalToWorldMatrix, AnimatorPose.DrawMatrix(head.Transform));
+    }
+
+    [Fact]
     public void Walk_poses_bob_over_time_and_fill_levels_scale()
     {
         Assert.NotEqual(AnimatorPose.For("Walk", 0.1f, 0.1f).Offset.Y, AnimatorPose.For("Walk", 0.2f, 0.2f).Offset.Y);

@@ -190,6 +190,33 @@ public sealed class NavGridTests
         Assert.False(NavMesh.CalculatePath(new(0.5f, 0, 0.5f), new(3.5f, 0, 0.5f), -1, path));
     }
 
+    [Fact]
+    public void Debug_runs_merge_equal_cells_and_paths_are_kept_only_while_visible()
+    {
+        using var host = new TestHost();
+        var g = new NavGrid(Vector2.Zero, 4, 2, 1f);
+        g.FillRect(new(0, 0), new(3, 1), Walkable);
+        g.SetCell(3, 0, Room1);
+        g.SetCell(1, 1, Walkable, 2f);
+        var debug = NavigationDebug.Of(host.Host);
+        Assert.Equal(
+            [new NavAreaRun(new(0, 0), new(3, 1), 0, Walkable), new NavAreaRun(new(3, 0), new(4, 1), 0, Room1),
+             new NavAreaRun(new(1, 1), new(2, 2), 2f, Walkable)],
+            debug.AreaRuns(g));
+        NavMesh.Grid = g;
+        var path = new NavPath();
+        Assert.True(NavMesh.CalculatePath(new(0.5f, 0, 0.5f), new(2.5f, 0, 0.5f), -1, path));
+        Assert.Empty(debug.RecentPaths);
+
+        var device = new Engine.Devices.ManualInputDevice();
+        Engine.Devices.Input.SetDevice(host.Host, device);
+        device.TapKey(NavigationDebug.ToggleKey);
+        host.RunFrame();
+        Assert.True(debug.Visible);
+        Assert.True(NavMesh.CalculatePath(new(0.5f, 0, 0.5f), new(2.5f, 0, 0.5f), -1, path));
+        Assert.Same(path.Corners, debug.RecentPaths.Single());
+    }
+
     private static Vector3 Inside(NavGrid g, int x, int z, Random rng)
     {
         var c = g.CellCentre(x, z);
