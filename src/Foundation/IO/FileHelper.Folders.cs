@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Core;
 
 namespace Foundation.IO;
@@ -41,6 +42,20 @@ public static partial class FileHelper
     {
         if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
     }
+
+    /// <summary>The folder <paramref name="folder"/> inside the writable data folder, created when missing.</summary>
+    public static string GetWritableFolderPath(string folder)
+    {
+        var path = Path.Combine(Platform.PERSISTENT_DATA_PATH, folder);
+        ConfirmDirectory(path);
+        return path;
+    }
+
+    /// <summary>The same as <see cref="GetWritableFolderPath"/>.</summary>
+    public static string GetCachesFolderPath(string folder) => GetWritableFolderPath(folder);
+
+    /// <summary>The temporary cache folder, with a trailing "/".</summary>
+    public static string GetTemporaryFolderPath => Path.TrimEndingDirectorySeparator(Application.TemporaryCachePath) + "/";
 
     /// <summary>
     /// Copies a folder tree into <paramref name="dest_folder"/>: files whose extension is in

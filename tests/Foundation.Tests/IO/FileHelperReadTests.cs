@@ -73,3 +73,18 @@ public sealed class FileHelperReadTests
         Assert.Equal("remote", answer);
     }
 }
+
+public sealed class FileHelperFolderTests
+{
+    [Fact]
+    public void Writable_and_cache_folders_live_in_the_data_folder_and_exist()
+    {
+        using var host = new TestHost();
+        var writable = FileHelper.GetWritableFolderPath("bundles");
+        Assert.Equal(Path.Combine(Engine.App.Application.PersistentDataPath, "bundles"), writable);
+        Assert.True(Directory.Exists(writable));
+        Assert.Equal(writable, FileHelper.GetCachesFolderPath("bundles"));
+        Assert.EndsWith("/", FileHelper.GetTemporaryFolderPath);
+        Assert.Equal(Engine.App.Application.TemporaryCachePath + "/", FileHelper.GetTemporaryFolderPath);
+    }
+}

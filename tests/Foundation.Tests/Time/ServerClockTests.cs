@@ -221,3 +221,21 @@ public sealed class ServerClockTests : IDisposable
     private static void AssertClose(SystemDateTime expected, SystemDateTime actual) =>
         Assert.True(Math.Abs((expected - actual).TotalMilliseconds) < 1, $"{expected:O} vs {actual:O}");
 }
+
+public sealed class ShippedTimeSettingsTests
+{
+    [Fact]
+    public void The_shipped_asset_asks_for_tm_over_https_with_a_four_zone_command()
+    {
+        using var host = new TestHost();
+        Engine.Resources.ResourceStore.ContentRoot = RepositoryPaths.Content;
+        Assert.NotNull(Engine.Resources.ResourceStore.Load<TimeSettingAsset>(nameof(TimeSettingAsset)));
+        var asset = TimeSettingAsset.Instance;
+
+        var url = new Uri(asset.url);
+        Assert.Equal(("https", "/tm"), (url.Scheme, url.AbsolutePath));
+        Assert.Equal(4, asset.commands.Length);
+        Assert.True(asset.enableServerTime);
+        Assert.Empty(host.Errors);
+    }
+}
