@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Physics;
@@ -16,6 +17,7 @@ public sealed class PhysicsWorld
     private readonly Dictionary<(int, int), (Collider Volume, Collider Other)> now = [];
     private readonly List<(Collider Volume, Collider Other)> exits = [];
     private readonly List<(Collider Volume, Collider Other)> enters = [];
+    private readonly List<(Collider Collider, Vector3 Centre)> solids = [];
 
     private PhysicsWorld(Host host) => host.AddStage(FrameStage.Triggers, UpdateTriggers);
 
@@ -39,7 +41,7 @@ public sealed class PhysicsWorld
     public void UpdateTriggers()
     {
         now.Clear();
-        var solids = new List<(Collider Collider, System.Numerics.Vector3 Centre)>();
+        solids.Clear();
         foreach (var c in colliders)
             if (!c.IsTrigger && !c.IsDestroyed) solids.Add((c, c.WorldCenter));
         foreach (var volume in colliders)
