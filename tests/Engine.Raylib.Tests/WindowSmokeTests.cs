@@ -53,6 +53,15 @@ public sealed class WindowSmokeTests
             Assert.Equal(960, capture.Height);
             CheckPicture(capture, (int)facts["target"][0], (int)facts["target"][1]);
 
+            // A camera drawn on request into a render texture and read back sees only the box.
+            var target = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("target.png")));
+            Assert.Equal((32, 32), (target.Width, target.Height));
+            Assert.All(new[] { (16, 16), (4, 4), (28, 28) }, p =>
+            {
+                var (r, g, b, a) = target.GetPixel32(p.Item1, p.Item2);
+                Assert.True(r > 220 && g < 40 && b < 40 && a == 255, $"render texture pixel {p} is {r},{g},{b},{a}");
+            });
+
             var dump = XDump(display.Name);
             if (dump is not null)
             {

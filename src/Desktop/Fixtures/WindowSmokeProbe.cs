@@ -6,7 +6,7 @@ namespace Desktop.Fixtures;
 
 /// <summary>
 /// Reports what a window test checks: after a few drawn frames it captures the window ("capture.png") and writes where
-/// the target appears on screen ("probe.txt"); every focus, pause and quit call is appended to "lifecycle.txt" as it
+/// the target appears on screen ("probe.txt"), and draws the target alone into a render texture ("target.png"); every focus, pause and quit call is appended to "lifecycle.txt" as it
 /// happens, so a test can see their order even if the process is then killed.
 /// </summary>
 public sealed class WindowSmokeProbe : Behaviour
@@ -28,11 +28,30 @@ public sealed class WindowSmokeProbe : Behaviour
         var image = device.CaptureScreen();
         File.WriteAllBytes(Path.Combine(OutputFolder, "capture.png"), PngCodec.Encode(image));
         var cam = Camera.Main!;
+        RenderTarget(cam);
         var p = cam.WorldToScreenPoint(Target!.Position);
         var text = string.Create(CultureInfo.InvariantCulture,
             $"screen {image.Width} {image.Height}\ntarget {p.X:0.###} {p.Y:0.###}\nwindow {Raylib_cs.Raylib.GetWindowPosition().X:0} {Raylib_cs.Raylib.GetWindowPosition().Y:0}\n");
         File.WriteAllText(Path.Combine(OutputFolder, "probe.txt.tmp"), text);
         File.Move(Path.Combine(OutputFolder, "probe.txt.tmp"), Path.Combine(OutputFolder, "probe.txt"), overwrite: true);
+    }
+
+    /// <summary>A second view of the target, drawn on request into a small render texture and read back ("target.png").</summary>
+    private void RenderTarget(Camera main)
+    {
+        var e = new Entity("Target Camera");
+        var cam = e.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 0.5f;
+        cam.BackgroundColor = Engine.Mathematics.Color.Black;
+        cam.Transform.Position = Target!.Position - main.Transform.Forward * 5f;
+        cam.Transform.Rotation = main.Transform.Rotation;
+        cam.TargetTexture = new RenderTexture(32, 32);
+        cam.Enabled = false;
+        cam.Render();
+        var pixels = cam.TargetTexture.ReadPixels()!;
+        File.WriteAllBytes(Path.Combine(OutputFolder, "target.png"), PngCodec.Encode(pixels));
+        Destroy(e);
     }
 
     protected override void OnApplicationFocus(bool hasFocus) => Record($"focus {hasFocus}");

@@ -28,7 +28,17 @@ public sealed class FontFace
     public static FontFace Load(string path) => FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
     /// <summary>Reads the character map; raises <see cref="InvalidDataException"/> for a file that is no usable font.</summary>
-    public static FontFace FromBytes(string name, byte[] data) => new(name, data, ReadCharacterMap(data));
+    public static FontFace FromBytes(string name, byte[] data)
+    {
+        try
+        {
+            return new FontFace(name, data, ReadCharacterMap(data));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw new InvalidDataException($"The font {name} is truncated or damaged.");
+        }
+    }
 
     private static HashSet<int> ReadCharacterMap(byte[] data)
     {
