@@ -96,6 +96,14 @@ public static partial class GameUtil
         Engine.Resources.ResourceStore.UnloadUnused();
     }
 
+    /// <summary>Writes every save model the archive lists, in the architecture's order.</summary>
+    public static void SaveAllGameData()
+    {
+        var archive = Foundation.Persistence.ArchiveManager.Instance;
+        if (archive is null) return;
+        foreach (var model in archive.GetAllModels()) model.Save();
+    }
+
     /// <summary>The toilet room's id.</summary>
     public static int GetToiletRoomId() => 103;
 

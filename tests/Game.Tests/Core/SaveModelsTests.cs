@@ -1,0 +1,143 @@
+using System.Formats.Nrbf;
+using Engine.Resources;
+using Foundation.Architecture;
+using Foundation.Persistence;
+using Game.Core;
+using Game.Core.Models;
+using Game.Core.Systems;
+using Game.Core.Utils;
+using TestSupport;
+
+namespace Game.Tests.Core;
+
+public sealed class SaveModelsTests : IDisposable
+{
+    private readonly TestHost host = new();
+
+    public SaveModelsTests() => ResourceStore.ContentRoot = RepositoryPaths.Content;
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>The game architecture's registration order, without the systems other work builds.</summary>
+    private sealed class CoreArchitecture : Architecture<CoreArchitecture>
+    {
+        protected override void Init()
+        {
+            var paths = new ArchivePathProvider();
+            RegisterUtility<IPrefs>(new FilePrefs(paths));
+            RegisterUtility<IPersistentFile>(new PersistentFile(paths));
+            RegisterSystem(new ArchiveManager());
+            RegisterModel(new SceneModel());
+            RegisterModel(new WindstormSaveModel());
+            RegisterModel(new UserModel());
+            RegisterSystem(new UserDataSystem());
+            RegisterModel(new ProjectModel());
+            RegisterModel(new RoomModel());
+            RegisterModel(new RoleSaveModel());
+        }
+    }
+
+    private static string SaveFile(string name) => ArchiveManager.RootPath + name + ".dat";
+
+    private static void Restart()
+    {
+        // A new process: the architecture, the archive and the tables are built again from the files.
+        var persistent = Engine.App.Application.Environment;
+        Engine.Core.Host.ResetProcessForTests();
+        _ = new Engine.Core.Host(new Engine.Core.ManualClock());
+        Engine.App.Application.Environment = persistent;
+        ResourceStore.ContentRoot = RepositoryPaths.Content;
+    }
+
+    [Fact]
+    public void A_first_run_builds_every_first_run_record_and_writes_no_file()
+    {
+        var a = CoreArchitecture.Interface;
+        var user = a.GetModel<UserModel>()!;
+
+        Assert.Equal(600, user.Money.Value);
+        Assert.Equal(50, user.Gem.Value);
+        Assert.Equal(40, user.Power.Value);
+        Assert.Equal(new DateTime(1, 1, 1, 7, 50, 0), user.GameTime.Value);
+        Assert.Equal(1, user.GameLevel.Value);
+        Assert.True(a.GetSystem<UserDataSystem>().IsNeedSelectPlayer());
+        Assert.False(string.IsNullOrEmpty(user.Data.userId));
+        Assert.Equal(180f, a.GetModel<WindstormSaveModel>()!.Data.windstormCountDown);
+        Assert.Equal((1, 1), (a.GetModel<SceneModel>()!.CurrentSceneId, a.GetModel<SceneModel>()!.LastSceneId));
+        Assert.All(Directory.GetFiles(ArchiveManager.RootPath, "*.dat"), f => Assert.Equal(0, new FileInfo(f).Length));
+        Assert.Equal(
+            [typeof(SceneModel), typeof(WindstormSaveModel), typeof(UserModel), typeof(ProjectModel), typeof(RoomModel), typeof(RoleSaveModel)],
+            ArchiveManager.Instance!.GetAllModels().Select(m => m.GetType()));
+    }
+
+    [Fact]
+    public void The_save_all_writes_six_files_that_a_standard_decoder_reads_with_the_record_names()
+    {
+        var a = CoreArchitecture.Interface;
+        a.GetModel<ProjectModel>()!.ProjectContractDataDic[104] = new ProjectContractData { roomId = 104, projectId = 0, earning = 30 };
+        a.GetModel<RoleSaveModel>()!.RoleSave.Add(new RoleSaveData { roleId = "2001", roomID = 104, workType = Game.World.Roles.RoleWorkType.InRoom });
+        GameUtil.SaveAllGameData();
+
+        var expected = new Dictionary<string, string>
+        {
+            ["s_user"] = "UserModelData", ["s_project"] = "ProjectModelData", ["s_room"] = "AllRoomData",
+            ["s_roleSave"] = "AllRoleSaveData", ["s_scene"] = "SceneSaveData", ["s_windstormSave"] = "WindstormSaveData",
+        };
+        foreach (var (file, record) in expected)
+        {
+            using var stream = File.OpenRead(SaveFile(file));
+            var root = (ClassRecord)NrbfDecoder.Decode(stream);
+            Assert.Equal(record, root.TypeName.FullName);
+            Assert.Equal("Assembly-Velmora", root.TypeName.AssemblyName!.Name);
+        }
+
+        using (var s = File.OpenRead(SaveFile("s_user")))
+        {
+            var user = (ClassRecord)NrbfDecoder.Decode(s);
+            Assert.Equal(["userId", "userPlatform", "money", "gem", "power", "usedPower", "lastLeaveDate", "onlineTime", "gameTime",
+                "gamePassDay", "gameLevel", "playerRoleID", "playerName"], user.MemberNames);
+            var money = user.GetClassRecord("money")!;
+            Assert.Equal("Sorvanti.BindableProperty`1[[System.Int64, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]", money.TypeName.FullName);
+            Assert.Equal(600L, money.GetInt64("mValue"));
+            Assert.Null(user.GetString("playerRoleID"));
+        }
+        using (var s = File.OpenRead(SaveFile("s_roleSave")))
+        {
+            var all = (ClassRecord)NrbfDecoder.Decode(s);
+            Assert.Equal(["RoleSaveData"], all.MemberNames);
+        }
+    }
+
+    [Fact]
+    public void Saved_records_load_back_as_stored_and_a_corrupt_user_file_resets_only_the_user_and_is_kept_aside()
+    {
+        var a = CoreArchitecture.Interface;
+        a.GetSystem<UserDataSystem>().TryUseCurrency(CurrencyType.Money, 100);
+        a.GetModel<ProjectModel>()!.SignProjectDataList.AddRange([0, 3, 5]);
+        a.GetModel<ProjectModel>()!.Save();
+        File.WriteAllBytes(SaveFile("s_user"), [0, 1, 2, 3, 4, 5, 6, 7]);
+
+        Restart();
+        var b = CoreArchitecture.Interface;
+
+        Assert.Equal(600, b.GetModel<UserModel>()!.Money.Value);
+        Assert.Equal([0, 3, 5], b.GetModel<ProjectModel>()!.SignProjectDataList);
+        var kept = Assert.Single(Directory.GetFiles(ArchiveManager.RootPath, "s_user*.bad*"));
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void Trapped_workers_are_kept_once_and_every_change_is_written()
+    {
+        var storm = CoreArchitecture.Interface.GetModel<WindstormSaveModel>()!;
+        storm.AddNeedDigRole(104, 1041);
+        storm.AddNeedDigRole(104, 1041);
+        var written = File.GetLastWriteTimeUtc(SaveFile("s_windstormSave"));
+        File.Delete(SaveFile("s_windstormSave"));
+        storm.RemoveNeedDigRole(105, 1051);
+
+        Assert.Equal([1041], storm.Data.NeedDigRoles[104]);
+        Assert.True(File.Exists(SaveFile("s_windstormSave")));
+        Assert.NotEqual(default, written);
+    }
+}
