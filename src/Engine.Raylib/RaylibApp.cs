@@ -39,6 +39,9 @@ public sealed class RaylibApp : IDisposable
     private int stopRequested;
     private bool seenFocus;
     private bool shutDown;
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private double? lastFrame;
+    private int targetFps;
 
     public RaylibApp(Host host, WindowOptions? options = null)
     {
@@ -66,7 +69,8 @@ public sealed class RaylibApp : IDisposable
         // Escape is the game's back key, never the library's way out.
         RlApi.SetExitKey(Rl.KeyboardKey.Null);
         RlApi.SetWindowMinSize(160, 160);
-        RlApi.SetTargetFPS(host.Time.TargetFrameRate);
+        targetFps = host.Time.TargetFrameRate;
+        RlApi.SetTargetFPS(Math.Max(0, targetFps));
 
         var world = RenderWorld.Of(host);
         graphics = new RaylibGraphics(world);
@@ -89,28 +93,35 @@ public sealed class RaylibApp : IDisposable
         Open();
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        var watch = Stopwatch.StartNew();
-        var last = watch.Elapsed.TotalSeconds;
-        var targetFps = host.Time.TargetFrameRate;
-        for (long frame = 0; frame < maxFrames; frame++)
+        if (RunFrames(maxFrames)) StopReason = "frames";
+        Shutdown();
+    }
+
+    /// <summary>
+    /// Runs up to <paramref name="count"/> frames without shutting down; false once the loop must end (window closed,
+    /// signal, quit request), with <see cref="StopReason"/> saying why.
+    /// </summary>
+    public bool RunFrames(long count)
+    {
+        Open();
+        for (long i = 0; i < count; i++)
         {
-            if (RlApi.WindowShouldClose()) { StopReason = "window"; break; }
-            if (Volatile.Read(ref stopRequested) != 0) { StopReason = "signal"; break; }
-            if (host.QuitRequested) { StopReason = "quit"; break; }
+            if (RlApi.WindowShouldClose()) { StopReason = "window"; return false; }
+            if (Volatile.Read(ref stopRequested) != 0) { StopReason = "signal"; return false; }
+            if (host.QuitRequested) { StopReason = "quit"; return false; }
             if (host.Time.TargetFrameRate != targetFps)
             {
                 targetFps = host.Time.TargetFrameRate;
-                RlApi.SetTargetFPS(targetFps);
+                RlApi.SetTargetFPS(Math.Max(0, targetFps));
             }
             TrackFocusAndPause();
             var now = watch.Elapsed.TotalSeconds;
             // The first frame has no measured predecessor; it gets one nominal frame.
-            var dt = frame == 0 ? 1.0 / Math.Max(1, targetFps) : now - last;
-            last = now;
+            var dt = lastFrame is { } last ? now - last : 1.0 / Math.Max(1, targetFps);
+            lastFrame = now;
             host.RunFrame(dt);
         }
-        StopReason ??= "frames";
-        Shutdown();
+        return true;
     }
 
     /// <summary>Focus loss, pause and quit, in that order, then the window closes. Runs once.</summary>
