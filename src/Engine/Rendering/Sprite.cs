@@ -29,6 +29,19 @@ public sealed class Sprite : Asset
 
     public Vector4 Border { get; }
 
+    public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary>The rectangle in 0..1 texture coordinates (v grows upwards, like the pixel rows).</summary>
+    public Rect UvRect
+    {
+        get
+        {
+            var w = Math.Max(Texture.Width, 1);
+            var h = Math.Max(Texture.Height, 1);
+            return new Rect(Rect.X / w, Rect.Y / h, Rect.Width / w, Rect.Height / h);
+        }
+    }
+
     /// <summary>Size in world units at the sprite's own resolution.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
@@ -40,7 +53,9 @@ public sealed class Sprite : Asset
         var y0 = Math.Clamp(rect.YMin, 0, texture.Height);
         var x1 = Math.Clamp(rect.XMax, 0, texture.Width);
         var y1 = Math.Clamp(rect.YMax, 0, texture.Height);
-        return new Sprite(name, texture, Rect.MinMax(x0, y0, x1, y1), pivot, pixelsPerUnit > 0 ? pixelsPerUnit : 100f, border);
+        // A border wider than the rectangle would turn nine-slice quads inside out.
+        var b = Vector4.Clamp(border, Vector4.Zero, new Vector4(x1 - x0, y1 - y0, x1 - x0, y1 - y0));
+        return new Sprite(name, texture, Rect.MinMax(x0, y0, x1, y1), pivot, pixelsPerUnit > 0 ? pixelsPerUnit : 100f, b);
     }
 
     /// <summary>The whole texture, pivot in the centre.</summary>

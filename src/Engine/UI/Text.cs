@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.UI.Drawing;
+using Engine.UI.Layout;
+using Engine.UI.Typography;
+
+namespace Engine.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}
+
+public enum HorizontalWrapMode
+{
+    Wrap,
+    Overflow,
+}
+
+public enum VerticalWrapMode
+{
+    Truncate,
+    Overflow,
+}
+
+/// <summary>
+/// A label: text in a font, size, colour and alignment, wrapped to the rectangle, with optional rich-text tags. The
+/// layout is redone only when the text, its settings, the rectangle or the font measures change.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private readonly TextLayout layout = new();
+    private readonly TextLayout measure = new();
+    private List<TextRun> runs = [];
+    private string text = string.Empty;
+    private bool runsDirty = true;
+    private object? layoutKey;
+    private object? measureKey;
+
+    public string Value
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (value == text) return;
+            text = value;
+            runsDirty = true;
+        }
+    }
+
+    /// <summary>The font by name as the back end loaded it; none uses the default font.</summary>
+    public string? FontName { get; set; }
+
+    public float FontSize { get; set; } = 14f;
+
+    public FontStyle FontStyle { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode HorizontalOverflow { get; set; }
+
+    public VerticalWrapMode VerticalOverflow { get; set; }
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool SupportRichText
+    {
+        get => supportRichText;
+        set
+        {
+            if (supportRichText == value) return;
+            supportRichText = value;
+            runsDirty = true;
+        }
+    }
+
+    private bool supportRichText = true;
+
+    /// <summary>Kept for blueprints; best fit is not used (the text keeps its size).</summary>
+    public bool ResizeTextForBestFit { get; set; }
+
+    /// <summary>The pictures that <c>&lt;sprite=N&gt;</c> tags show.</summary>
+    public List<Sprite?> InlineSprites { get; } = [];
+
+    /// <summary>The styled runs of the current text.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (runsDirty)
+            {
+                runs = RichText.Parse(text, supportRichText);
+                runsDirty = false;
+            }
+            return runs;
+        }
+    }
+
+    /// <summary>The layout for the current rectangle (redone only when something it depends on changed).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var area = RectTransform?.Rect ?? default;
+            var metrics = FontMetrics.Current;
+            var settings = Settings(wrap: HorizontalOverflow == HorizontalWrapMode.Wrap);
+            var key = (Runs, settings, area, metrics, metrics.Version);
+            if (!Equals(key, layoutKey))
+            {
+                layout.Build(runs, settings, area, metrics);
+                layoutKey = key;
+            }
+            return layout;
+        }
+    }
+
+    public float MinWidth => 0;
+
+    /// <summary>The width of the text on one line per explicit line break.</summary>
+    public float PreferredWidth => Measure(float.PositiveInfinity).Width;
+
+    public float FlexibleWidth => -1;
+
+    public float MinHeight => 0;
+
+    /// <summary>The height of the text wrapped to the current width.</summary>
+    public float PreferredHeight => Measure(HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform?.Rect.Width ?? 0 : float.PositiveInfinity).Height;
+
+    public float FlexibleHeight => -1;
+
+    public int LayoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
+    public override Color Color
+    {
+        get => base.Color;
+        set => base.Color = value;
+    }
+
+    public override void SetNativeSize()
+    {
+        if (RectTransform is not { } rt) return;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = new Vector2(PreferredWidth, Measure(float.PositiveInfinity).Height);
+    }
+
+    private TextLayout Measure(float width)
+    {
+        var metrics = FontMetrics.Current;
+        var settings = Settings(wrap: float.IsFinite(width)) with { TruncateVertically = false };
+        var area = new Rect(0, 0, width, 0);
+        var key = (Runs, settings, width, metrics, metrics.Version);
+        if (!Equals(key, measureKey))
+        {
+            measure.Build(runs, settings, float.IsFinite(width) ? area : new Rect(0, 0, float.PositiveInfinity, 0), metrics);
+            measureKey = key;
+        }
+        return measure;
+    }
+
+    private TextSettings Settings(bool wrap) => new(
+        FontName,
+        FontSize,
+        FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
+        FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic,
+        Alignment,
+        wrap,
+        VerticalOverflow == VerticalWrapMode.Truncate,
+        LineSpacing);
+
+    protected internal override void PopulateMesh(UIMesh mesh)
+    {
+        foreach (var g in Layout.Glyphs)
+        {
+            if (g.SpriteIndex < 0 || g.SpriteIndex >= InlineSprites.Count || InlineSprites[g.SpriteIndex] is not { } s) continue;
+            var metrics = FontMetrics.Current;
+            var descent = metrics.LineHeight(FontName, g.Size) - metrics.Ascent(FontName, g.Size);
+            mesh.AddQuad(new Rect(g.Baseline.X, g.Baseline.Y - descent, g.Size, g.Size), s.UvRect, Color.White with { A = Color.A });
+        }
+    }
+
+    protected internal override void Emit(UIDrawContext context)
+    {
+        var glyphs = Layout.Glyphs;
+        if (glyphs.Count == 0) return;
+        var screen = new UIGlyph[glyphs.Count];
+        var n = 0;
+        var hasSprites = false;
+        foreach (var g in glyphs)
+        {
+            if (g.SpriteIndex >= 0)
+            {
+                hasSprites = true;
+                continue;
+            }
+            // A tag's colour replaces the text's colour, but the text's alpha still fades it (alpha tweens on labels).
+            var c = g.Color is { } tagged ? tagged with { A = tagged.A * Color.A } : Color;
+            var color = c with { A = c.A * context.GroupAlpha };
+            screen[n++] = new UIGlyph(g.Codepoint, context.ToScreen(new Vector3(g.Baseline, 0)), g.Size * context.PixelScale, context.ScreenRotation, color, g.Bold, g.Italic);
+        }
+        context.List.AddGlyphs(FontName, context.Clip, screen.AsSpan(0, n));
+        if (!hasSprites) return;
+        // Inline sprites draw after the characters; tags refer to sprites of one atlas, so one texture serves them all.
+        var mesh = new UIMesh();
+        PopulateMesh(mesh);
+        var texture = InlineSprites.Find(static s => s is not null)?.Texture;
+        context.AddMesh(mesh, texture, IsGrey);
+    }
+}
