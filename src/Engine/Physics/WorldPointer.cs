@@ -24,16 +24,21 @@ namespace Engine.Physics;
 public sealed class WorldPointer
 {
     private readonly Host host;
-    private readonly Dictionary<int, PointerEventData> pressed = [];
+    private readonly PointerGestures gestures;
 
     private WorldPointer(Host host)
     {
         this.host = host;
+        gestures = new PointerGestures(Hit, () => (float)host.Time.UnscaledTimeAsDouble);
         host.AddStage(FrameStage.PointerEvents, FeedTouches);
     }
 
     /// <summary>Pixels a pressed pointer must move before it drags.</summary>
-    public float DragThreshold { get; set; } = 10f;
+    public float DragThreshold
+    {
+        get => gestures.DragThreshold;
+        set => gestures.DragThreshold = value;
+    }
 
     /// <summary>Layers whose colliders take pointer events.</summary>
     public int EventMask { get; set; } = Physics.AllLayers;
@@ -61,6 +66,8 @@ public sealed class WorldPointer
         return cam is not null && Physics.Raycast(cam, screen, out hit, EventMask, TriggerQuery.Ignore);
     }
 
+    private PointerHit? Hit(Vector2 screen) => Raycast(screen, out var hit) ? new PointerHit(hit.Entity, hit.Point, hit.Normal) : null;
+
     /// <summary>The receiver that would take a press at the screen point, or none.</summary>
     public IPointerEventReceiver? ReceiverAt(Vector2 screen, EventTriggerType type = EventTriggerType.PointerDown) =>
         Raycast(screen, out var hit) ? FindReceiver(hit.Entity, type) : null;
@@ -75,110 +82,21 @@ public sealed class WorldPointer
     }
 
     /// <summary>The nearest component up from the entity that takes the event type.</summary>
-    public static IPointerEventReceiver? FindReceiver(Entity? from, EventTriggerType type)
-    {
-        for (var t = from?.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.Entity.Components)
-                if (c is IPointerEventReceiver r && c is Behaviour { IsActiveAndEnabled: true } && r.Handles(type)) return r;
-        return null;
-    }
+    public static IPointerEventReceiver? FindReceiver(Entity? from, EventTriggerType type) => PointerGestures.FindReceiver(from, type);
 
     /// <summary>A pointer went down at the screen point; true when a scene object took the press.</summary>
-    public bool PointerDown(int pointerId, Vector2 screen)
-    {
-        pressed.Remove(pointerId);
-        var data = new PointerEventData
-        {
-            PointerId = pointerId, Position = screen, PressPosition = screen,
-            ClickTime = (float)host.Time.UnscaledTimeAsDouble,
-        };
-        if (Raycast(screen, out var hit))
-        {
-            data.PointerCurrentTarget = hit.Entity;
-            data.WorldPosition = hit.Point;
-            data.WorldNormal = hit.Normal;
-        }
-        var down = FindReceiver(data.PointerCurrentTarget, EventTriggerType.PointerDown);
-        var click = FindReceiver(data.PointerCurrentTarget, EventTriggerType.PointerClick);
-        var drag = FindReceiver(data.PointerCurrentTarget, EventTriggerType.Drag);
-        var press = down ?? click;
-        if (press is null && drag is null) return false;
-        data.PointerPress = (press as Component)?.Entity;
-        data.PointerDrag = (drag as Component)?.Entity;
-        data.EligibleForClick = true;
-        pressed[pointerId] = data;
-        Send(down, EventTriggerType.PointerDown, data);
-        Send(FindReceiver(data.PointerCurrentTarget, EventTriggerType.InitializePotentialDrag), EventTriggerType.InitializePotentialDrag, data);
-        return true;
-    }
+    public bool PointerDown(int pointerId, Vector2 screen) => gestures.Down(pointerId, screen);
 
     /// <summary>A pressed pointer moved to the screen point.</summary>
-    public void PointerMove(int pointerId, Vector2 screen)
-    {
-        if (!pressed.TryGetValue(pointerId, out var data)) return;
-        data.Delta = screen - data.Position;
-        data.Position = screen;
-        if (!data.IsPointerMoving) return;
-        var drag = Receiver(data.PointerDrag, EventTriggerType.Drag);
-        if (!data.Dragging && data.PointerDrag is not null &&
-            (!data.UseDragThreshold || Vector2.DistanceSquared(screen, data.PressPosition) >= DragThreshold * DragThreshold))
-        {
-            data.Dragging = true;
-            Send(Receiver(data.PointerDrag, EventTriggerType.BeginDrag), EventTriggerType.BeginDrag, data);
-            // A press taken by another object than the drag gets its up now and no click later.
-            if (!ReferenceEquals(data.PointerPress, data.PointerDrag))
-            {
-                Send(Receiver(data.PointerPress, EventTriggerType.PointerUp), EventTriggerType.PointerUp, data);
-                data.EligibleForClick = false;
-                data.PointerPress = null;
-            }
-        }
-        if (data.Dragging) Send(drag, EventTriggerType.Drag, data);
-    }
+    public void PointerMove(int pointerId, Vector2 screen) => gestures.Move(pointerId, screen);
 
     /// <summary>A pressed pointer was released at the screen point.</summary>
-    public void PointerUp(int pointerId, Vector2 screen)
-    {
-        if (!pressed.TryGetValue(pointerId, out var data)) return;
-        if (screen != data.Position) PointerMove(pointerId, screen);
-        pressed.Remove(pointerId);
-        Send(Receiver(data.PointerPress, EventTriggerType.PointerUp), EventTriggerType.PointerUp, data);
-        if (data.EligibleForClick && data.PointerPress is not null)
-        {
-            var under = ReceiverAt(screen, EventTriggerType.PointerClick) as Component;
-            if (under is not null && ReferenceEquals(under.Entity, data.PointerPress))
-            {
-                data.ClickCount = 1;
-                Send((IPointerEventReceiver)under, EventTriggerType.PointerClick, data);
-            }
-        }
-        if (data.Dragging) Send(Receiver(data.PointerDrag, EventTriggerType.EndDrag), EventTriggerType.EndDrag, data);
-        data.Dragging = false;
-        data.PointerPress = null;
-        data.PointerDrag = null;
-    }
+    public void PointerUp(int pointerId, Vector2 screen) => gestures.Up(pointerId, screen);
 
     /// <summary>Forgets a pointer without further events (the interface took over, or the touch was cancelled).</summary>
-    public void Cancel(int pointerId) => pressed.Remove(pointerId);
+    public void Cancel(int pointerId) => gestures.Cancel(pointerId);
 
-    public bool IsPressed(int pointerId) => pressed.ContainsKey(pointerId);
-
-    private static IPointerEventReceiver? Receiver(Entity? on, EventTriggerType type) =>
-        on == null ? null : FindReceiver(on, type);
-
-    private static void Send(IPointerEventReceiver? receiver, EventTriggerType type, PointerEventData data)
-    {
-        if (receiver is null || (receiver is EngineObject o && o.IsDestroyed)) return;
-        data.ResetUsed();
-        try
-        {
-            receiver.OnPointerEvent(type, data);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"Pointer {type} on {(receiver as Component)?.Name}");
-        }
-    }
+    public bool IsPressed(int pointerId) => gestures.IsPressed(pointerId);
 
     private void FeedTouches()
     {

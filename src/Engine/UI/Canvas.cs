@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -20,17 +21,22 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    [SerializeField]
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a camera-mode canvas (and the one that sees a world-space canvas).</summary>
+    [SerializeField]
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Distance in front of the camera in camera mode, in world units.</summary>
+    [SerializeField]
     public float PlaneDistance { get; set; } = 100f;
 
+    [SerializeField]
     public bool OverrideSorting { get; set; }
 
     /// <summary>Higher orders draw later (on top) and are hit first.</summary>
+    [SerializeField]
     public int SortingOrder { get; set; }
 
     /// <summary>Interface units per screen pixel divisor, set by a canvas scaler on a root canvas.</summary>

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 
 namespace Engine.UI;
@@ -10,11 +11,14 @@ public sealed class CanvasGroup : Behaviour
 {
     public float Alpha { get; set; } = 1f;
 
+    [SerializeField]
     public bool Interactable { get; set; } = true;
 
+    [SerializeField]
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from reaching this subtree.</summary>
+    [SerializeField]
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The combined alpha, interactable and raycast flags that the groups on and above <paramref name="t"/> give it.</summary>

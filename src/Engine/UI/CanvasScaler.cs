@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;
 
@@ -16,13 +17,16 @@ public enum ScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    [SerializeField]
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
 
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
 
+    [SerializeField]
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>The factor used in constant pixel size mode.</summary>
+    [SerializeField]
     public float ConstantScaleFactor { get; set; } = 1f;
 
     public float ReferencePixelsPerUnit { get; set; } = 100f;

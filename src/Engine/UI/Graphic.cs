@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -15,6 +16,7 @@ public abstract class Graphic : Behaviour
 {
     private Color color = Color.White;
 
+    [SerializeField]
     public virtual Color Color
     {
         get => color;
@@ -29,9 +31,11 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether pointer ray casts can hit this graphic.</summary>
+    [SerializeField]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The material to draw with; none is the plain interface material. A grey material draws desaturated.</summary>
+    [SerializeField]
     public Material? Material { get; set; }
 
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -47,6 +51,13 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Builds the graphic's triangles in its rectangle's space.</summary>
     protected internal abstract void PopulateMesh(UIMesh mesh);
+
+    /// <summary>The graphic's triangles in its rectangle's space (replacing what the mesh held).</summary>
+    public void BuildMesh(UIMesh mesh)
+    {
+        mesh.Clear();
+        PopulateMesh(mesh);
+    }
 
     /// <summary>Puts the graphic on the draw list; the default draws <see cref="PopulateMesh"/>'s triangles.</summary>
     protected internal virtual void Emit(UIDrawContext context)

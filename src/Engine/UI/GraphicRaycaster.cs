@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 
 namespace Engine.UI;
@@ -6,5 +7,6 @@ namespace Engine.UI;
 public sealed class GraphicRaycaster : Behaviour
 {
     /// <summary>Skips graphics seen from behind (turned more than 90 degrees away from the camera).</summary>
+    [SerializeField]
     public bool IgnoreReversedGraphics { get; set; } = true;
 }

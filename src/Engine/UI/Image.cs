@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -35,17 +36,23 @@ public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
 
+    [SerializeField]
     public Sprite? Sprite { get; set; }
 
+    [SerializeField]
     public ImageType Type { get; set; }
 
+    [SerializeField]
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
+    [SerializeField]
     public int FillOrigin { get; set; }
 
+    [SerializeField]
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>The shown part, 0..1.</summary>
+    [SerializeField]
     public float FillAmount
     {
         get => fillAmount;
@@ -53,9 +60,11 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>Whether a sliced image draws its middle.</summary>
+    [SerializeField]
     public bool FillCenter { get; set; } = true;
 
     /// <summary>Keeps the sprite's aspect inside the rectangle (simple and filled images).</summary>
+    [SerializeField]
     public bool PreserveAspect { get; set; }
 
     public override Texture? MainTexture => Sprite?.Texture;

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 
 namespace Engine.UI;
@@ -8,5 +9,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Mask : Behaviour
 {
+    [SerializeField]
     public bool ShowMaskGraphic { get; set; } = true;
 }

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI.Drawing;
@@ -7,6 +8,7 @@ namespace Engine.UI;
 /// <summary>A whole texture (or a part given by <see cref="UvRect"/>) stretched over the rectangle.</summary>
 public sealed class RawImage : Graphic
 {
+    [SerializeField]
     public Texture? Texture { get; set; }
 
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -22,12 +23,14 @@ public class RectTransform : Transform
     /// <summary>Raised when this element's rectangle changed size or origin (layout and masks listen).</summary>
     public event Action? RectChanged;
 
+    [SerializeField]
     public Vector2 AnchorMin
     {
         get => anchorMin;
         set { anchorMin = value; Refresh(); }
     }
 
+    [SerializeField]
     public Vector2 AnchorMax
     {
         get => anchorMax;
@@ -35,6 +38,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The point of the rectangle, in 0..1 of its size, that its position refers to and it scales and turns about.</summary>
+    [SerializeField]
     public Vector2 Pivot
     {
         get => pivot;
@@ -42,6 +46,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
+    [SerializeField]
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
@@ -49,6 +54,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The size beyond the span between the anchors (the plain size when both anchors meet).</summary>
+    [SerializeField]
     public Vector2 SizeDelta
     {
         get => sizeDelta;

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -41,6 +42,7 @@ public sealed class Text : Graphic, ILayoutElement
     private object? layoutKey;
     private object? measureKey;
 
+    [SerializeField]
     public string Value
     {
         get => text;
@@ -54,21 +56,29 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The font by name as the back end loaded it; none uses the default font.</summary>
+    [SerializeField]
     public string? FontName { get; set; }
 
+    [SerializeField]
     public float FontSize { get; set; } = 14f;
 
+    [SerializeField]
     public FontStyle FontStyle { get; set; }
 
+    [SerializeField]
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
+    [SerializeField]
     public HorizontalWrapMode HorizontalOverflow { get; set; }
 
+    [SerializeField]
     public VerticalWrapMode VerticalOverflow { get; set; }
 
     /// <summary>Multiplies the distance between lines.</summary>
+    [SerializeField]
     public float LineSpacing { get; set; } = 1f;
 
+    [SerializeField]
     public bool SupportRichText
     {
         get => supportRichText;
@@ -83,10 +93,12 @@ public sealed class Text : Graphic, ILayoutElement
     private bool supportRichText = true;
 
     /// <summary>Kept for blueprints; best fit is not used (the text keeps its size).</summary>
+    [SerializeField]
     public bool ResizeTextForBestFit { get; set; }
 
     /// <summary>The pictures that <c>&lt;sprite=N&gt;</c> tags show.</summary>
-    public List<Sprite?> InlineSprites { get; } = [];
+    [SerializeField]
+    public List<Sprite?> InlineSprites { get; set; } = [];
 
     /// <summary>The styled runs of the current text.</summary>
     public IReadOnlyList<TextRun> Runs
@@ -144,6 +156,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
     }
 
+    [SerializeField]
     public override Color Color
     {
         get => base.Color;

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 
 namespace Engine.UI.Layout;
@@ -12,8 +13,10 @@ public enum FitMode
 /// <summary>Sizes its own rectangle to its layout size (a list's content to its rows, a label to its text).</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
+    [SerializeField]
     public FitMode HorizontalFit { get; set; }
 
+    [SerializeField]
     public FitMode VerticalFit { get; set; }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 
 namespace Engine.UI.Layout;
@@ -28,14 +29,19 @@ public sealed class GridLayoutGroup : LayoutGroup
 {
     public Vector2 CellSize { get; set; } = new(100, 100);
 
+    [SerializeField]
     public Vector2 Spacing { get; set; }
 
+    [SerializeField]
     public GridCorner StartCorner { get; set; }
 
+    [SerializeField]
     public GridAxis StartAxis { get; set; }
 
+    [SerializeField]
     public GridConstraint Constraint { get; set; }
 
+    [SerializeField]
     public int ConstraintCount { get; set; } = 2;
 
     public override void CalculateLayoutInputHorizontal()

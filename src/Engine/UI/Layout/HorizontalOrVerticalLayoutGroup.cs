@@ -1,17 +1,23 @@
+using Engine.Blueprints;
 namespace Engine.UI.Layout;
 
 /// <summary>Places children one after another along one axis, with spacing, optional size control and expansion.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    [SerializeField]
     public float Spacing { get; set; }
 
+    [SerializeField]
     public bool ChildForceExpandWidth { get; set; } = true;
 
+    [SerializeField]
     public bool ChildForceExpandHeight { get; set; } = true;
 
     /// <summary>The group sets its children's widths (from their layout sizes), not only their positions.</summary>
+    [SerializeField]
     public bool ChildControlWidth { get; set; } = true;
 
+    [SerializeField]
     public bool ChildControlHeight { get; set; } = true;
 
     protected void CalcAlongAxis(int axis, bool isVertical)

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 
 namespace Engine.UI.Layout;
@@ -6,13 +7,21 @@ namespace Engine.UI.Layout;
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
     /// <summary>Left out by layout groups altogether.</summary>
+    [SerializeField]
     public bool IgnoreLayout { get; set; }
+    [SerializeField]
     public float MinWidth { get; set; } = -1;
+    [SerializeField]
     public float PreferredWidth { get; set; } = -1;
+    [SerializeField]
     public float FlexibleWidth { get; set; } = -1;
+    [SerializeField]
     public float MinHeight { get; set; } = -1;
+    [SerializeField]
     public float PreferredHeight { get; set; } = -1;
+    [SerializeField]
     public float FlexibleHeight { get; set; } = -1;
+    [SerializeField]
     public int LayoutPriority { get; set; } = 1;
 
     public void CalculateLayoutInputHorizontal()

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;
 
@@ -15,8 +16,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     private Vector2 totalPreferred;
     private Vector2 totalFlexible;
 
+    [SerializeField]
     public RectOffset Padding { get; set; } = new();
 
+    [SerializeField]
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
     public float MinWidth => totalMin.X;

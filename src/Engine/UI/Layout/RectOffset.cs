@@ -1,6 +1,9 @@
+using Engine.Blueprints;
+
 namespace Engine.UI.Layout;
 
 /// <summary>Padding inside a layout group, in interface units.</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public RectOffset()
@@ -15,9 +18,13 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
+    [SerializeField]
     public int Left { get; set; }
+    [SerializeField]
     public int Right { get; set; }
+    [SerializeField]
     public int Top { get; set; }
+    [SerializeField]
     public int Bottom { get; set; }
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
