@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Navigation;
 using Engine.Rendering;
 using Rl = Raylib_cs;
 using RlApi = Raylib_cs.Raylib;
@@ -101,6 +103,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     break;
             }
         }
+        if (ReferenceEquals(cam, Camera.Main)) DrawNavigationDebug();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -191,7 +194,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RlApi.SetShaderValue(shader, locGrey, mat.Grey ? 1 : 0, Rl.ShaderUniformDataType.Int);
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToLibrary(mat.Color);
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = gpu.TextureFor(mat.MainTexture!);
-        RlApi.DrawMesh(mesh, material, Convert.ToLibrary(r.Transform.LocalToWorldMatrix));
+        RlApi.DrawMesh(mesh, material, Convert.ToLibrary(AnimatorPose.DrawMatrix(r.Transform)));
     }
 
     private void DrawSprite(SpriteRenderer s)
@@ -219,7 +222,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (s.FlipX) (u0, u1) = (u1, u0);
         if (s.FlipY) (vBottom, vTop) = (vTop, vBottom);
         var size = s.Size;
-        var m = s.Transform.LocalToWorldMatrix;
+        var m = AnimatorPose.DrawMatrix(s.Transform);
         var x0 = -pivot.X * size.X;
         var x1 = (1 - pivot.X) * size.X;
         var y0 = -pivot.Y * size.Y;
@@ -267,6 +270,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.TexCoord2f(s, t);
             Rlgl.Vertex3f(v.X, v.Y, v.Z);
         }
+    }
+
+    /// <summary>The navigation areas as tinted rectangles just above the ground and the latest paths as lines (F3).</summary>
+    private static void DrawNavigationDebug()
+    {
+        var debug = NavigationDebug.Of(Host.Current);
+        if (!debug.Visible || NavMesh.Grid is not { } grid) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Rl.DrawMode.Quads);
+        foreach (var run in debug.AreaRuns(grid))
+        {
+            var (r, g, b, a) = NavigationDebug.AreaColor(run.Area).ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            var y = run.Height + 0.02f;
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(run.Min.X, y, run.Min.Y);
+            Rlgl.Vertex3f(run.Max.X, y, run.Min.Y);
+            Rlgl.Vertex3f(run.Max.X, y, run.Max.Y);
+            Rlgl.Vertex3f(run.Min.X, y, run.Max.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(Rl.DrawMode.Lines);
+        Rlgl.Color4ub(230, 30, 30, 255);
+        foreach (var path in debug.RecentPaths)
+            for (var i = 1; i < path.Length; i++)
+            {
+                Rlgl.Vertex3f(path[i - 1].X, path[i - 1].Y + 0.05f, path[i - 1].Z);
+                Rlgl.Vertex3f(path[i].X, path[i].Y + 0.05f, path[i].Z);
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawText(TextMesh t, Camera cam, int targetHeight)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Navigation;
 using Engine.Rendering;
 
 namespace Desktop.Fixtures;
@@ -78,6 +79,14 @@ public static class FixtureScenes
         sparks.EndColor = new Color(1, 0.3f, 0, 0);
         sparks.Rate = 30;
         sparks.Gravity = 3;
+
+        // A small walkable strip with one path, drawn by the navigation debug view (F3 toggles it).
+        var grid = new NavGrid(new Vector2(-5, -5.5f), 40, 4);
+        grid.FillRect(new Vector2(-5, -5.5f), new Vector2(5, -4.5f), 0);
+        NavMesh.Grid = grid;
+        var debug = NavigationDebug.Of(Host.Current);
+        debug.Visible = true;
+        NavMesh.CalculatePath(new Vector3(-4.5f, 0, -5), new Vector3(4.5f, 0, -5), NavMesh.AllAreas, new NavPath());
 
         var probe = new Entity("Probe").AddComponent<WindowSmokeProbe>();
         probe.OutputFolder = outputFolder;

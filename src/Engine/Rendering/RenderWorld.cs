@@ -19,6 +19,9 @@ public sealed class RenderWorld
     /// <summary>The window's graphics device, or none on a headless host.</summary>
     public IGraphicsDevice? Device { get; set; }
 
+    /// <summary>The render texture that pixel reads take from (see <see cref="RenderTexture.Active"/>).</summary>
+    public RenderTexture? ActiveTarget { get; set; }
+
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 

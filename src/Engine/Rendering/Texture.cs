@@ -113,6 +113,9 @@ public sealed class Texture2D : Texture
 
     public byte[] EncodeToPng() => PngCodec.Encode(Image);
 
+    /// <summary>Copies pixels of <see cref="RenderTexture.Active"/> (the window when none is active) into this texture.</summary>
+    public void ReadPixels(Rect area, int destX, int destY) => ReadPixels(RenderTexture.Active, area, destX, destY);
+
     /// <summary>
     /// Copies pixels of a render texture (or of the window when <paramref name="source"/> is none) into this texture
     /// at (<paramref name="destX"/>, <paramref name="destY"/>). Without a graphics device nothing was drawn, and the
@@ -120,6 +123,7 @@ public sealed class Texture2D : Texture
     /// </summary>
     public void ReadPixels(RenderTexture? source, Rect area, int destX, int destY)
     {
+        if (source is { IsDestroyed: true }) throw new InvalidOperationException("Cannot read from a released render texture.");
         var device = RenderWorld.Current.Device;
         if (device is null) return;
         var full = source is null ? device.CaptureScreen() : device.ReadPixels(source);
@@ -148,6 +152,13 @@ public sealed class RenderTexture : Texture
     public override int Height => height;
 
     public int DepthBits { get; }
+
+    /// <summary>The render texture that pixel reads take from; none means the window.</summary>
+    public static RenderTexture? Active
+    {
+        get => RenderWorld.Current.ActiveTarget;
+        set => RenderWorld.Current.ActiveTarget = value;
+    }
 
     /// <summary>Changes the size; the back end makes a new device texture for it.</summary>
     public void Resize(int newWidth, int newHeight)
