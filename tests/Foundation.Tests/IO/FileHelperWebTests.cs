@@ -54,13 +54,7 @@ public sealed class FileHelperWebTests : IDisposable
     private void RunUntilDone(System.Collections.IEnumerator routine)
     {
         var r = new Entity("runner").AddComponent<Runner>().StartRoutine(routine);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (r.IsRunning && DateTime.UtcNow < deadline)
-        {
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        Assert.False(r.IsRunning, "The routine did not end.");
+        host.RunUntilRealtime(() => !r.IsRunning);
     }
 
     [Fact]
@@ -135,11 +129,9 @@ public sealed class FileHelperWebTests : IDisposable
     public void A_blocking_read_gives_up_at_its_limit_and_says_so()
     {
         FileHelper.BlockingReadSeconds = 0.3;
-        var started = DateTime.UtcNow;
 
+        // The server answers "late" after 3 s; the empty text shows the read gave up first.
         Assert.Equal("", FileHelper.ReadFileAllText(server.Url("/slow")));
-
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2.5));
         Assert.StartsWith("Gave up reading " + server.Url("/slow"), Assert.Single(host.Errors));
     }
 

@@ -53,13 +53,10 @@ public sealed class ServerClockTests : IDisposable
     /// <summary>Runs zero-length frames until the fetch routine ends, so the real clock stays where the test put it.</summary>
     private void Finish(Engine.Routines.Routine routine)
     {
-        var deadline = SystemDateTime.UtcNow.AddSeconds(10);
-        while (routine.IsRunning && SystemDateTime.UtcNow < deadline)
-        {
-            host.Host.RunFrame(0);
-            Thread.Sleep(1);
-        }
-        Assert.False(routine.IsRunning, "The fetch did not end.");
+        var step = host.FrameStep;
+        host.FrameStep = 0;
+        host.RunUntilRealtime(() => !routine.IsRunning);
+        host.FrameStep = step;
     }
 
     private Engine.Routines.Routine StartFetch(TimeSettingAsset asset) =>
@@ -183,7 +180,7 @@ public sealed class ServerClockTests : IDisposable
         var command = Entity.Find(TimeSettingAsset.CommandName)!.GetComponent<RuntimeDebug>()!;
         Assert.Equal(asset.commands, command.CommandPositions);
         Assert.NotNull(Entity.Find(RoutineManager.RunnerName));
-        host.RunUntil(() => host.Errors.Any(), 2000);
+        host.RunUntilRealtime(() => host.Errors.Any());
         Assert.StartsWith("TIME_SYNC_FAILED:", host.Errors.Single());
 
         TimeSettingAsset.EnableServerTime = false;
