@@ -105,6 +105,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (ReferenceEquals(cam, Camera.Main)) DrawNavigationDebug();
         Rlgl.DrawRenderBatchActive();
+        NavigationDebugDrawer.Draw(Host.Current);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);

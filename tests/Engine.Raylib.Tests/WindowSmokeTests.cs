@@ -123,7 +123,7 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>The executable built beside this test, in the same configuration.</summary>
-    private static string DesktopAssembly()
+    internal static string DesktopAssembly()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = here.Name;

@@ -10,6 +10,7 @@ namespace Desktop.Fixtures;
 /// Scenes built in code for checking the window end to end. "window-smoke": an angled orthographic camera over a
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK and a particle emitter; a probe writes a capture and the lifecycle it hears into the output folder.
+/// "world-debug": see <see cref="WorldDebugFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -18,9 +19,17 @@ public static class FixtureScenes
 
     public static bool TryBuild(string name, string outputFolder)
     {
-        if (name != "window-smoke") return false;
-        BuildWindowSmoke(outputFolder);
-        return true;
+        switch (name)
+        {
+            case "window-smoke":
+                BuildWindowSmoke(outputFolder);
+                return true;
+            case "world-debug":
+                WorldDebugFixture.Build(outputFolder);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static void BuildWindowSmoke(string outputFolder)

@@ -34,7 +34,7 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         animator.CurrentState is { } s ? For(s, animator.StateTime, animator.NormalizedTime) : Identity;
 
     /// <summary>
-    /// Picks a look by words in the state name: sleeping, dead and carried bodies lie down; walks and runs bob and
+    /// Picks a look by words in the state name: sleeping, dead and carried bodies lie on their side; walks and runs bob and
     /// sway; work leans forward and nods; doors swing open and shut; fill levels scale up; planes come down and go up.
     /// </summary>
     public static AnimatorPose For(string state, float time, float normalized)
@@ -42,9 +42,9 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         var s = state.ToLowerInvariant();
         var n = Math.Clamp(normalized, 0f, 1f);
         if (s.Contains("sleep") || s.Contains("dead") || s.Contains("carried"))
-            return new(new Vector3(0, 0.25f, 0), new Vector3(-90, 0, 0), Vector3.One);
+            return new(new Vector3(0, 0.25f, 0), new Vector3(0, 0, 90), Vector3.One);
         if (s.StartsWith("getup", StringComparison.Ordinal))
-            return new(new Vector3(0, 0.25f * (1 - n), 0), new Vector3(-90 * (1 - n), 0, 0), Vector3.One);
+            return new(new Vector3(0, 0.25f * (1 - n), 0), new Vector3(0, 0, 90 * (1 - n)), Vector3.One);
         if (s.Contains("run") || s.Contains("walk") || s.Contains("move"))
         {
             var rate = s.Contains("run") ? 3f : 2f;

@@ -88,14 +88,16 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Sleep1", -90f, 0f)]
-    [InlineData("Dead", -90f, 0f)]
-    [InlineData("Idle", 0f, 0f)]
-    public void Poses_lie_down_for_sleep_and_stay_upright_otherwise(string state, float pitch, float yaw)
+    [InlineData("Sleep1", 90f)]
+    [InlineData("Dead", 90f)]
+    [InlineData("Carried", 90f)]
+    [InlineData("Idle", 0f)]
+    [InlineData("Walk", 0f)]
+    public void Poses_lie_down_for_sleep_and_stay_upright_otherwise(string state, float roll)
     {
-        var pose = AnimatorPose.For(state, 0.3f, 0.3f);
-        Assert.Equal(pitch, pose.EulerDegrees.X);
-        Assert.Equal(yaw, pose.EulerDegrees.Y);
+        var pose = AnimatorPose.For(state, 0f, 0f);
+        Assert.Equal(roll, pose.EulerDegrees.Z);
+        Assert.Equal(0f, pose.EulerDegrees.Y);
     }
 
     [Fact]
@@ -110,10 +112,10 @@ public sealed class AnimatorTests : IDisposable
 
         a.Play("Sleep1");
         var lying = System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, AnimatorPose.DrawMatrix(head.Transform));
-        // Lying on its back: the head is level with the root (plus the lift) and 1.6 behind it.
-        Assert.Equal(3f, lying.X, 4);
+        // Lying on its side: the head is level with the root (plus the lift) and 1.6 to one side of it.
+        Assert.Equal(1.6f, MathF.Abs(lying.X - 3f), 4);
         Assert.Equal(0.25f, lying.Y, 4);
-        Assert.Equal(1.6f, MathF.Abs(lying.Z), 4);
+        Assert.Equal(0f, lying.Z, 4);
         Assert.Equal(head.Transform.Position, new System.Numerics.Vector3(3, 1.6f, 0));
 
         a.ShowPose = false;
