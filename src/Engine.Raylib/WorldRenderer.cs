@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
-using Engine.Navigation;
 using Engine.Rendering;
 using Rl = Raylib_cs;
 using RlApi = Raylib_cs.Raylib;
@@ -103,10 +102,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     break;
             }
         }
-        if (ReferenceEquals(cam, Camera.Main)) DrawNavigationDebug();
         Rlgl.DrawRenderBatchActive();
-        NavigationDebugDrawer.Draw(Host.Current);
-        Rlgl.DrawRenderBatchActive();
+        // The navigation view belongs to the world, not to the interface camera drawn over it.
+        if (ReferenceEquals(cam, Camera.Main))
+        {
+            NavigationDebugDrawer.Draw(Host.Current);
+            Rlgl.DrawRenderBatchActive();
+        }
         Rlgl.EnableDepthMask();
 
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);
@@ -272,39 +274,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.TexCoord2f(s, t);
             Rlgl.Vertex3f(v.X, v.Y, v.Z);
         }
-    }
-
-    /// <summary>The navigation areas as tinted rectangles just above the ground and the latest paths as lines (F3).</summary>
-    private static void DrawNavigationDebug()
-    {
-        var debug = NavigationDebug.Of(Host.Current);
-        if (!debug.Visible || NavMesh.Grid is not { } grid) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(Rl.DrawMode.Quads);
-        foreach (var run in debug.AreaRuns(grid))
-        {
-            var (r, g, b, a) = NavigationDebug.AreaColor(run.Area).ToBytes();
-            Rlgl.Color4ub(r, g, b, a);
-            var y = run.Height + 0.02f;
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex3f(run.Min.X, y, run.Min.Y);
-            Rlgl.Vertex3f(run.Max.X, y, run.Min.Y);
-            Rlgl.Vertex3f(run.Max.X, y, run.Max.Y);
-            Rlgl.Vertex3f(run.Min.X, y, run.Max.Y);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.Begin(Rl.DrawMode.Lines);
-        Rlgl.Color4ub(230, 30, 30, 255);
-        foreach (var path in debug.RecentPaths)
-            for (var i = 1; i < path.Length; i++)
-            {
-                Rlgl.Vertex3f(path[i - 1].X, path[i - 1].Y + 0.05f, path[i - 1].Z);
-                Rlgl.Vertex3f(path[i].X, path[i].Y + 0.05f, path[i].Z);
-            }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawText(TextMesh t, Camera cam, int targetHeight)
