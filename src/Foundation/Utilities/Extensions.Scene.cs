@@ -1,5 +1,9 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Devices;
 using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Foundation.Utilities;
 
@@ -50,4 +54,27 @@ public static partial class Extensions
     public static Rect IntersectionWith(this Rect rect, Rect other) =>
         Rect.MinMax(Math.Max(rect.XMin, other.XMin), Math.Max(rect.YMin, other.YMin),
             Math.Min(rect.XMax, other.XMax), Math.Min(rect.YMax, other.YMax));
+
+    /// <summary>How many of the element's four world corners the camera shows inside the screen.</summary>
+    public static int CountCornersVisibleFrom(this RectTransform rectTransform, Camera camera)
+    {
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rectTransform.GetWorldCorners(corners);
+        var visible = 0;
+        foreach (var corner in corners)
+        {
+            var p = camera.WorldToScreenPoint(corner);
+            if (screen.Contains(new Vector2(p.X, p.Y))) visible++;
+        }
+        return visible;
+    }
+
+    /// <summary>All four corners are on screen.</summary>
+    public static bool IsFullyVisibleFrom(this RectTransform rectTransform, Camera camera) =>
+        rectTransform.CountCornersVisibleFrom(camera) == 4;
+
+    /// <summary>At least one corner is on screen.</summary>
+    public static bool IsVisibleFrom(this RectTransform rectTransform, Camera camera) =>
+        rectTransform.CountCornersVisibleFrom(camera) > 0;
 }

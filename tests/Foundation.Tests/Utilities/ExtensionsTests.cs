@@ -139,3 +139,27 @@ public sealed class ExtensionsTests
         Assert.Single(e.GetComponents<Marker>());
     }
 }
+
+public sealed class VisibilityExtensionsTests
+{
+    [Theory]
+    [InlineData(0f, 4)]
+    [InlineData(2.8125f, 2)]
+    [InlineData(50f, 0)]
+    public void Corners_count_as_visible_inside_the_screen(float x, int expected)
+    {
+        using var host = new TestHost();
+        var camera = new Entity("camera").AddComponent<Engine.Rendering.Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        var element = new Entity("panel", new Engine.UI.RectTransform());
+        var rect = (Engine.UI.RectTransform)element.Transform;
+        rect.SizeDelta = new System.Numerics.Vector2(2, 2);
+        rect.Position = new System.Numerics.Vector3(x, 0, 0);
+
+        Assert.Equal(expected, rect.CountCornersVisibleFrom(camera));
+        Assert.Equal(expected == 4, rect.IsFullyVisibleFrom(camera));
+        Assert.Equal(expected > 0, rect.IsVisibleFrom(camera));
+    }
+}
