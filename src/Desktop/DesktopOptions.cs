@@ -9,7 +9,8 @@ public sealed record DesktopOptions
 
     public string? Fixture { get; init; }
 
-    public string OutputFolder { get; init; } = Directory.GetCurrentDirectory();
+    /// <summary>Where a fixture writes what it reports; the working folder when not given.</summary>
+    public string? OutputFolder { get; init; }
 
     public long MaxFrames { get; init; } = long.MaxValue;
 

@@ -4,12 +4,14 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
+using Engine.UI.Typography;
 
 namespace Desktop;
 
 /// <summary>
 /// The desktop executable: opens the window over a fresh host, loads the first scene in build order and runs until the
-/// window closes, a signal arrives or the game quits. Developer switches: <c>--fixture window-smoke --out DIR</c>
+/// window closes, a signal arrives or the game quits (while no scenes are listed it shows the window test scene).
+/// Developer switches: <c>--fixture window-smoke --out DIR</c>
 /// opens the window test scene instead of the game; <c>--frames N</c> stops after N frames.
 /// </summary>
 public static class Program
@@ -43,17 +45,24 @@ public static class Program
         }
 
         Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
+        if (Font.Default is { } font) host.SetService<IFontMetrics>(new FontFileMetrics(font));
         if (options.Fixture is { } fixture)
         {
-            if (!Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder))
+            if (!Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory()))
             {
                 Log.Error($"Unknown fixture {fixture}.");
                 return 2;
             }
         }
+        else if (SceneManager.BuildList.Count == 0)
+        {
+            // Until the game's scenes ship, the window shows its test scene rather than nothing.
+            Log.Warning("No scenes are listed in content/Scenes/build.json; showing the window test scene.");
+            Fixtures.FixtureScenes.TryBuild("window-smoke", outputFolder: null);
+        }
         else if (!SceneManager.LoadFirstScene())
         {
-            Log.Error("There is no scene to show; see content/Scenes/build.json.");
+            Log.Error("The first scene could not be loaded.");
         }
 
         app.Run(options.MaxFrames);

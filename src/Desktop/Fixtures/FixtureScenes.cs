@@ -9,7 +9,7 @@ namespace Desktop.Fixtures;
 /// <summary>
 /// Scenes built in code for checking the window end to end. "window-smoke": an angled orthographic camera over a
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
-/// and CJK and a particle emitter; a probe writes a capture and the lifecycle it hears into the output folder.
+/// and CJK and a particle emitter; with an output folder, a probe writes a capture and the lifecycle it hears there.
 /// "world-debug": see <see cref="WorldDebugFixture"/>.
 /// </summary>
 public static class FixtureScenes
@@ -17,7 +17,7 @@ public static class FixtureScenes
     public static readonly Color Background = new(0.1f, 0.15f, 0.3f, 1f);
     public static readonly Color BoxColor = new(1f, 0f, 0f);
 
-    public static bool TryBuild(string name, string outputFolder)
+    public static bool TryBuild(string name, string? outputFolder)
     {
         switch (name)
         {
@@ -25,14 +25,14 @@ public static class FixtureScenes
                 BuildWindowSmoke(outputFolder);
                 return true;
             case "world-debug":
-                WorldDebugFixture.Build(outputFolder);
+                WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
                 return true;
             default:
                 return false;
         }
     }
 
-    private static void BuildWindowSmoke(string outputFolder)
+    private static void BuildWindowSmoke(string? outputFolder)
     {
         var cam = new Entity("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.Orthographic = true;
@@ -97,6 +97,7 @@ public static class FixtureScenes
         debug.Visible = true;
         NavMesh.CalculatePath(new Vector3(-4.5f, 0, -5), new Vector3(4.5f, 0, -5), NavMesh.AllAreas, new NavPath());
 
+        if (outputFolder is null) return;
         var probe = new Entity("Probe").AddComponent<WindowSmokeProbe>();
         probe.OutputFolder = outputFolder;
         probe.Target = box.Transform;

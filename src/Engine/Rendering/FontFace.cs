@@ -3,36 +3,79 @@ using System.Buffers.Binary;
 namespace Engine.Rendering;
 
 /// <summary>
-/// One TrueType or OpenType font file in memory, with the set of code points its character map covers. Collections
-/// (.ttc) are read for their first face only, and must be turned into a single font file before drawing.
+/// One TrueType or OpenType font file in memory: which code points its character map covers and how far each
+/// character advances. Sizes follow the rasteriser's convention: a size is the height from the lowest descender to the
+/// highest ascender, so a character at size s advances by its advance width times s / (ascender - descender).
+/// Collections (.ttc) are read for their first face only, and must be turned into a single font file before drawing.
 /// </summary>
 public sealed class FontFace
 {
-    private readonly HashSet<int> covered;
+    private readonly Dictionary<int, int> glyphOf;
+    private readonly ushort[] advances;
 
-    private FontFace(string name, byte[] data, HashSet<int> covered)
+    private FontFace(string name, byte[] data, Dictionary<int, int> glyphOf, ushort[] advances, int ascender, int descender, int lineGap)
     {
         Name = name;
         Data = data;
-        this.covered = covered;
+        this.glyphOf = glyphOf;
+        this.advances = advances;
+        Ascender = ascender;
+        Descender = descender;
+        LineGap = lineGap;
     }
 
     public string Name { get; }
 
     public byte[] Data { get; }
 
-    public int CodepointCount => covered.Count;
+    public int CodepointCount => glyphOf.Count;
 
-    public bool HasGlyph(int codepoint) => covered.Contains(codepoint);
+    /// <summary>Font units above the baseline (positive).</summary>
+    public int Ascender { get; }
+
+    /// <summary>Font units below the baseline (negative).</summary>
+    public int Descender { get; }
+
+    public int LineGap { get; }
+
+    public bool HasGlyph(int codepoint) => glyphOf.ContainsKey(codepoint);
+
+    /// <summary>Pixels per font unit at a size.</summary>
+    public float Scale(float size) => Ascender - Descender > 0 ? size / (Ascender - Descender) : 0f;
+
+    /// <summary>How far the pen moves after the character at a size (the missing-glyph advance when it has none).</summary>
+    public float Advance(int codepoint, float size)
+    {
+        var glyph = glyphOf.GetValueOrDefault(codepoint);
+        if (advances.Length == 0) return 0f;
+        return advances[Math.Min(glyph, advances.Length - 1)] * Scale(size);
+    }
+
+    /// <summary>Distance between baselines at a size.</summary>
+    public float LineHeight(float size) => (Ascender - Descender + LineGap) * Scale(size);
+
+    public float AscentAt(float size) => Ascender * Scale(size);
 
     public static FontFace Load(string path) => FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
-    /// <summary>Reads the character map; raises <see cref="InvalidDataException"/> for a file that is no usable font.</summary>
+    /// <summary>Reads the character map and metrics; raises <see cref="InvalidDataException"/> for a file that is no usable font.</summary>
     public static FontFace FromBytes(string name, byte[] data)
     {
         try
         {
-            return new FontFace(name, data, ReadCharacterMap(data));
+            var span = data.AsSpan();
+            if (span.Length < 12) throw new InvalidDataException($"The font {name} is too short.");
+            var start = span[..4].SequenceEqual("ttcf"u8) ? checked((int)U32(span, 12)) : 0;
+            var cmap = Table(span, start, "cmap"u8) ?? throw new InvalidDataException($"The font {name} has no character map.");
+            var hhea = Table(span, start, "hhea"u8) ?? throw new InvalidDataException($"The font {name} has no horizontal header.");
+            var hmtx = Table(span, start, "hmtx"u8) ?? throw new InvalidDataException($"The font {name} has no horizontal metrics.");
+            var ascender = (short)U16(span, hhea + 4);
+            var descender = (short)U16(span, hhea + 6);
+            var lineGap = (short)U16(span, hhea + 8);
+            int metrics = U16(span, hhea + 34);
+            var advances = new ushort[metrics];
+            for (var i = 0; i < metrics; i++) advances[i] = U16(span, hmtx + i * 4);
+            return new FontFace(name, data, ReadCharacterMap(span, cmap, name), advances, ascender, descender, lineGap);
         }
         catch (ArgumentOutOfRangeException)
         {
@@ -40,21 +83,19 @@ public sealed class FontFace
         }
     }
 
-    private static HashSet<int> ReadCharacterMap(byte[] data)
+    private static int? Table(ReadOnlySpan<byte> span, int start, ReadOnlySpan<byte> tag)
     {
-        var span = data.AsSpan();
-        if (span.Length < 12) throw new InvalidDataException("The font file is too short.");
-        var start = 0;
-        if (span[..4].SequenceEqual("ttcf"u8)) start = checked((int)U32(span, 12));
         int numTables = U16(span, start + 4);
-        var cmap = -1;
         for (var i = 0; i < numTables; i++)
         {
             var rec = start + 12 + i * 16;
-            if (span.Slice(rec, 4).SequenceEqual("cmap"u8)) cmap = checked((int)U32(span, rec + 8));
+            if (span.Slice(rec, 4).SequenceEqual(tag)) return checked((int)U32(span, rec + 8));
         }
-        if (cmap < 0) throw new InvalidDataException("The font has no character map.");
+        return null;
+    }
 
+    private static Dictionary<int, int> ReadCharacterMap(ReadOnlySpan<byte> span, int cmap, string name)
+    {
         int numSub = U16(span, cmap + 2);
         var best = -1;
         var bestRank = 0;
@@ -72,9 +113,9 @@ public sealed class FontFace
             };
             if (rank > bestRank) { best = offset; bestRank = rank; }
         }
-        if (best < 0) throw new InvalidDataException("The font has no Unicode character map.");
+        if (best < 0) throw new InvalidDataException($"The font {name} has no Unicode character map.");
 
-        var set = new HashSet<int>();
+        var map = new Dictionary<int, int>();
         if (U16(span, best) == 12)
         {
             var groups = U32(span, best + 12);
@@ -85,9 +126,9 @@ public sealed class FontFace
                 var last = Math.Min(U32(span, rec + 4), 0x10FFFF);
                 var glyph = U32(span, rec + 8);
                 for (var c = first; c <= last; c++)
-                    if (glyph + (c - first) != 0) set.Add((int)c);
+                    if (glyph + (c - first) != 0) map[(int)c] = (int)(glyph + (c - first));
             }
-            return set;
+            return map;
         }
 
         var segX2 = U16(span, best + 6);
@@ -111,10 +152,10 @@ public sealed class FontFace
                     glyph = U16(span, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) set.Add(c);
+                if (glyph != 0) map[c] = glyph;
             }
         }
-        return set;
+        return map;
     }
 
     private static ushort U16(ReadOnlySpan<byte> s, int at) =>

@@ -33,6 +33,27 @@ public sealed class FontTests : IDisposable
         Assert.Equal([0xD55C], font.MissingCodepoints("ok 한"));
     }
 
+    /// <summary>Values read from the shipped files with fontTools: hhea ascender and descender, hmtx advances.</summary>
+    [Fact]
+    public void Advances_and_line_metrics_come_from_the_face_that_draws_each_character()
+    {
+        var font = Font.LoadShipped(ContentRoot())!;
+        var latin = font.Faces[0];
+        var cjk = font.Faces[1];
+        Assert.Equal((1901, -483, 0), (latin.Ascender, latin.Descender, latin.LineGap));
+        Assert.Equal((1918, -483), (cjk.Ascender, cjk.Descender));
+        // At a size of ascender - descender pixels, one font unit is one pixel.
+        Assert.Equal(1401f, latin.Advance('A', 2384), 1e-3f);
+        Assert.Equal(569f, latin.Advance('i', 2384), 1e-3f);
+        Assert.Equal(2048f, cjk.Advance('基', 2401), 1e-3f);
+
+        var metrics = new FontFileMetrics(font);
+        Assert.Equal(1401f / 2384f * 20f, metrics.Advance(null, 'A', 20, bold: false), 1e-4f);
+        Assert.Equal(2048f / 2401f * 20f, metrics.Advance(null, '基', 20, bold: false), 1e-4f);
+        Assert.Equal(20f, metrics.LineHeight(null, 20), 1e-4f);
+        Assert.Equal(1901f / 2384f * 20f, metrics.Ascent(null, 20), 1e-4f);
+    }
+
     [Fact]
     public void Requesting_characters_moves_the_version_only_for_new_ones()
     {
