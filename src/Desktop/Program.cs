@@ -4,7 +4,6 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
-using Engine.UI.Typography;
 
 namespace Desktop;
 
@@ -45,7 +44,6 @@ public static class Program
         }
 
         Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
-        if (Font.Default is { } font) host.SetService<IFontMetrics>(new FontFileMetrics(font));
         if (options.Fixture is { } fixture)
         {
             if (!Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory()))

@@ -47,11 +47,9 @@ public sealed class FontTests : IDisposable
         Assert.Equal(569f, latin.Advance('i', 2384), 1e-3f);
         Assert.Equal(2048f, cjk.Advance('基', 2401), 1e-3f);
 
-        var metrics = new FontFileMetrics(font);
-        Assert.Equal(1401f / 2384f * 20f, metrics.Advance(null, 'A', 20, bold: false), 1e-4f);
-        Assert.Equal(2048f / 2401f * 20f, metrics.Advance(null, '基', 20, bold: false), 1e-4f);
-        Assert.Equal(20f, metrics.LineHeight(null, 20), 1e-4f);
-        Assert.Equal(1901f / 2384f * 20f, metrics.Ascent(null, 20), 1e-4f);
+        Assert.Equal(20f, latin.LineHeight(20), 1e-4f);
+        Assert.Equal(1901f / 2384f * 20f, latin.AscentAt(20), 1e-4f);
+        Assert.Equal(2048f / 2401f * 20f, font.FaceFor('基').Advance('基', 20), 1e-4f);
     }
 
     [Fact]
