@@ -79,7 +79,12 @@ public static class Program
         ];
         var path = new NavPath();
         var span = g.Width * g.CellSize;
-        // Warm up the JIT and the buffers.
+        // Warm up the JIT and the buffers; the first query of each mask also labels the grid's regions for it.
+        var first = Stopwatch.StartNew();
+        foreach (var m in masks) g.CalculatePath(new(1, 0, 1), new(span - 1, 0, span - 1), m, path);
+        first.Stop();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {g.Width}x{g.Depth}: first query of each of {masks.Length} masks {first.Elapsed.TotalMilliseconds / masks.Length:F2} ms on average"));
         for (var i = 0; i < 50; i++) g.CalculatePath(new(1, 0, 1), new(span - 1, 0, span - 1), -1, path);
         var times = new List<double>(queries);
         var expanded = new List<int>(queries);

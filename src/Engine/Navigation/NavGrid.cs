@@ -20,6 +20,8 @@ public sealed class NavGrid
     // A target on the shared edge of two cells belongs to both; this tolerance keeps it on the allowed side.
     private const float EdgeTolerance = 1e-3f;
 
+    private static readonly float Diagonal = MathF.Sqrt(2f);
+
     private static readonly (int Dx, int Dz, float Cost)[] Neighbours =
     [
         (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
@@ -37,6 +39,7 @@ public sealed class NavGrid
     private readonly List<Vector2> chainPoints = [];
     private readonly List<int> chainCells = [];
     private readonly Dictionary<int, int[]> regions = [];
+    private int presentAreas;
     private int query;
 
     /// <param name="origin">World x and z of the grid's minimum corner.</param>
@@ -88,6 +91,7 @@ public sealed class NavGrid
         if (!InGrid(x, z)) return;
         if (area < NoArea || area >= MaxAreas) throw new ArgumentOutOfRangeException(nameof(area), $"Area {area} is not 0..31 or none.");
         if (areas[z * Width + x] != area) regions.Clear();
+        if (area >= 0) presentAreas |= 1 << area;
         Version++;
         areas[z * Width + x] = (sbyte)area;
         heights[z * Width + x] = height;
@@ -205,8 +209,10 @@ public sealed class NavGrid
     /// </summary>
     private int[] Regions(int mask)
     {
+        // Bits of areas the grid never had change nothing, so masks that differ only there share their labels.
+        mask &= presentAreas;
         if (regions.TryGetValue(mask, out var labels)) return labels;
-        if (regions.Count >= 64) regions.Clear();
+        if (regions.Count >= 32) regions.Clear();
         labels = new int[areas.Length];
         Array.Fill(labels, -1);
         var stack = new Stack<int>();
@@ -263,21 +269,29 @@ public sealed class NavGrid
             }
             var x = cell % Width;
             var z = cell / Width;
-            foreach (var (dx, dz, cost) in Neighbours)
-            {
-                var nx = x + dx;
-                var nz = z + dz;
-                if (!AllowedCell(nx, nz, mask)) continue;
-                // No corner cutting: a diagonal step needs both cells beside it.
-                if (dx != 0 && dz != 0 && (!AllowedCell(x + dx, z, mask) || !AllowedCell(x, z + dz, mask))) continue;
-                var n = nz * Width + nx;
-                var g = gScore[cell] + cost;
-                if (stamp[n] == query && (closed[n] || g >= gScore[n])) continue;
-                Visit(n, g, cell);
-                open.Push(n, g + Heuristic(nx, nz, gx, gz));
-            }
+            var east = AllowedCell(x + 1, z, mask);
+            var west = AllowedCell(x - 1, z, mask);
+            var north = AllowedCell(x, z + 1, mask);
+            var south = AllowedCell(x, z - 1, mask);
+            if (east) Relax(cell, cell + 1, x + 1, z, 1f, gx, gz);
+            if (west) Relax(cell, cell - 1, x - 1, z, 1f, gx, gz);
+            if (north) Relax(cell, cell + Width, x, z + 1, 1f, gx, gz);
+            if (south) Relax(cell, cell - Width, x, z - 1, 1f, gx, gz);
+            // No corner cutting: a diagonal step needs both cells beside it.
+            if (east && north && AllowedCell(x + 1, z + 1, mask)) Relax(cell, cell + Width + 1, x + 1, z + 1, Diagonal, gx, gz);
+            if (east && south && AllowedCell(x + 1, z - 1, mask)) Relax(cell, cell - Width + 1, x + 1, z - 1, Diagonal, gx, gz);
+            if (west && north && AllowedCell(x - 1, z + 1, mask)) Relax(cell, cell + Width - 1, x - 1, z + 1, Diagonal, gx, gz);
+            if (west && south && AllowedCell(x - 1, z - 1, mask)) Relax(cell, cell - Width - 1, x - 1, z - 1, Diagonal, gx, gz);
         }
         return false;
+    }
+
+    private void Relax(int from, int n, int nx, int nz, float cost, int gx, int gz)
+    {
+        var g = gScore[from] + cost;
+        if (stamp[n] == query && (closed[n] || g >= gScore[n])) return;
+        Visit(n, g, from);
+        open.Push(n, g + Heuristic(nx, nz, gx, gz));
     }
 
     private void Visit(int cell, float g, int parent)
