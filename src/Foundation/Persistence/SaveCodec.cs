@@ -9,7 +9,7 @@ namespace Foundation.Persistence;
 public static class SaveCodec
 {
     /// <summary>Largest save stream that is read; a longer one is refused as damaged.</summary>
-    public const int MaxStreamLength = 64 << 20;
+    public const int MaxStreamLength = 16 << 20;
 
     /// <summary>Throws <see cref="NotSupportedException"/> when <typeparamref name="T"/> cannot be a save record.</summary>
     public static void CheckRecordType<T>() where T : class => SaveShape.Of(typeof(T));

@@ -43,6 +43,7 @@ internal sealed class SaveWriter
     {
         if (shape.Kind is not (SaveKind.Record or SaveKind.List or SaveKind.Dictionary or SaveKind.Bindable))
             throw new NotSupportedException($"{shape.Type} cannot be the root of a save stream.");
+        if (root.GetType() != shape.Type) throw new NotSupportedException($"A {root.GetType()} cannot be saved as {shape.Type}.");
         lastId = 1;
         ids[root] = 1;
         output.Write((byte)0);
@@ -212,8 +213,14 @@ internal sealed class SaveWriter
     private int Schedule(object value, SaveShape shape)
     {
         if (ids.TryGetValue(value, out var id)) return id;
-        if (shape.Kind != SaveKind.Array && !shape.Type.IsInstanceOfType(value))
-            throw new NotSupportedException($"A {value.GetType()} stands where the format expects {shape.Type}.");
+        // A derived class would be written with its base class's name and members, and read back as the base class.
+        var fits = shape.Kind switch
+        {
+            SaveKind.Array => true,
+            SaveKind.Comparer => shape.Type.IsInstanceOfType(value),
+            _ => value.GetType() == shape.Type,
+        };
+        if (!fits) throw new NotSupportedException($"A {value.GetType()} stands where the format expects {shape.Type}.");
         id = ids[value] = ++lastId;
         pending.Enqueue((value, shape, id));
         return id;
