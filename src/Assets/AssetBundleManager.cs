@@ -137,7 +137,7 @@ public sealed partial class AssetBundleManager : ComponentSingleton<AssetBundleM
             if (Directory.Exists(folder) && !newDirectories.Contains(folder))
             {
                 Logger.Log("   Delete directory:" + folder);
-                Directory.Delete(folder, recursive: true);
+                EmptyFolder(folder);
             }
             if (!Directory.Exists(folder))
             {
@@ -151,6 +151,29 @@ public sealed partial class AssetBundleManager : ComponentSingleton<AssetBundleM
             Logger.LogError(ErrorCode.ExceptionError, $"Cannot prepare the bundle folder {folder}: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Deletes the folder with all its contents, except the folders this run has already filled: a bundle in a parent
+    /// folder must not take the copies made into its sub-folders earlier in the run with it.
+    /// </summary>
+    private void EmptyFolder(string folder)
+    {
+        var keep = newDirectories.Where(d => IsBelow(d, folder)).ToArray();
+        if (keep.Length == 0)
+        {
+            Directory.Delete(folder, recursive: true);
+            return;
+        }
+        foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+        foreach (var sub in Directory.GetDirectories(folder))
+        {
+            if (keep.Contains(sub)) continue;
+            if (keep.Any(k => IsBelow(k, sub))) EmptyFolder(sub);
+            else Directory.Delete(sub, recursive: true);
+        }
+
+        static bool IsBelow(string path, string folder) => path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
     /// <summary>
