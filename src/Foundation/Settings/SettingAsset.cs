@@ -2,6 +2,7 @@ using Engine.App;
 using Engine.Core;
 using Engine.Resources;
 using Foundation.Debugging;
+using Foundation.IO;
 
 namespace Foundation.Settings;
 
@@ -95,7 +96,7 @@ public sealed class SettingAsset
 
     /// <summary>A well-formed "file:///" address of a folder, with its trailing "/".</summary>
     private static string FileUrlOfFolder(string folder) =>
-        new Uri(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + "/").AbsoluteUri;
+        FileHelper.ToFileUrl(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder))) + "/";
 }
 
 /// <summary>The store or web channel a build is made for.</summary>

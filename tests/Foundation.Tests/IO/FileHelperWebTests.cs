@@ -20,9 +20,10 @@ public sealed class FileHelperWebTests : IDisposable
         routes.MapGet("/text", () => "remote text");
         routes.MapGet("/bytes", () => Results.Bytes(Payload));
         routes.MapGet("/tex.png", () => Results.Bytes(Png, "image/png"));
-        routes.MapGet("/slow", async () =>
+        routes.MapGet("/slow", async (HttpContext context) =>
         {
-            await Task.Delay(3000);
+            // Ends early when the client gives up, so stopping the server need not wait for it.
+            await Task.Delay(3000, context.RequestAborted);
             return "late";
         });
     });
