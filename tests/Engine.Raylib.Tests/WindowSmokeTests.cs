@@ -8,17 +8,20 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// Runs the real executable in a real window under Xvfb on the window test scene, checks what it drew (through its own
-/// capture and through an X screen dump when xwd is there), then ends it with SIGTERM and checks the shutdown order.
+/// capture and through an X screen dump when xwd is there), then ends it with SIGTERM or SIGINT and checks the
+/// shutdown order.
 /// </summary>
 public sealed class WindowSmokeTests
 {
-    private const int SigTerm = 15;
+    private const int SigInt = 2, SigTerm = 15;
 
     [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);
 
-    [Fact]
-    public void The_window_shows_the_fixture_scene_and_sigterm_runs_focus_loss_pause_and_quit_in_order()
+    [Theory]
+    [InlineData(SigTerm)]
+    [InlineData(SigInt)]
+    public void The_window_shows_the_fixture_scene_and_a_signal_runs_focus_loss_pause_and_quit_in_order(int signal)
     {
         using var storage = new TestStorage();
         using var display = XvfbDisplay.Start(1024, 1024);
@@ -71,8 +74,8 @@ public sealed class WindowSmokeTests
                 CheckPicture(part, (int)facts["target"][0], (int)facts["target"][1]);
             }
 
-            Assert.Equal(0, SendSignal(app.Id, SigTerm));
-            Assert.True(app.WaitForExit(30_000), $"The executable did not end within 30 s of SIGTERM:\n{Output()}");
+            Assert.Equal(0, SendSignal(app.Id, signal));
+            Assert.True(app.WaitForExit(30_000), $"The executable did not end within 30 s of signal {signal}:\n{Output()}");
             Assert.Equal(0, app.ExitCode);
             var lifecycle = File.ReadAllLines(storage.PathOf("lifecycle.txt"));
             Assert.Equal(["focus False", "pause True", "quit"], lifecycle[^3..]);

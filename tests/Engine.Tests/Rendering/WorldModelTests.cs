@@ -73,6 +73,12 @@ public sealed class WorldModelTests : IDisposable
         Assert.Equal(Color.Green, tex.GetPixel(3, 3));
         host.RunFrames(3);
         Assert.Empty(host.Errors);
+
+        using var storage = new TestStorage();
+        Assert.Null(ScreenCapture.CaptureScreenshotAsTexture());
+        Assert.False(ScreenCapture.CaptureScreenshot(storage.PathOf("shot.png")));
+        Assert.False(File.Exists(storage.PathOf("shot.png")));
+        Assert.Single(host.Warnings);
     }
 
     [Theory]
