@@ -37,8 +37,12 @@ public static class CoreSeams
     /// <summary>Scene start, in this order: restore the staff, create the boss (or ask for an avatar), restore the storm's dig state.</summary>
     public static Action? RestoreWorld { get; set; }
 
+    /// <summary>A drag on a scene object pans the camera by the pointer's movement (x, y).</summary>
+    public static Action<float, float>? PanCamera { get; set; }
+
     public static void Clear()
     {
+        PanCamera = null;
         StartWork = StopWork = GoodsPlaneReturn = GoodsPlaneFly = WindstormCountDown = null;
         OpenStartPanels = OpenFlyEffectPanel = RestoreWorld = null;
         FrameSteps = null;

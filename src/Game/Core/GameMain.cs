@@ -1,0 +1,141 @@
+using Engine.Core;
+using Foundation.Architecture;
+using Game.Core.Models;
+using Game.Core.Systems;
+using Game.Core.Utils;
+
+namespace Game.Core;
+
+/// <summary>
+/// The game scene's driver: brings the systems and first panels up at start, raises the tick events every frame, saves
+/// everything when the window loses focus and feeds the time spent away to the build and contract timers on return.
+/// </summary>
+public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController, ICanSendQuery
+{
+    public delegate void GameMainDelegate();
+
+    private readonly List<IDisposable> RegisterManager = [];
+    private DateTime _loginInDay = DateTime.MinValue;
+    // Reset at each tick, so single precision never drifts; the part above the threshold is dropped on purpose.
+    private float _oneTime;
+    private float _fiveTime;
+    private float _tenTime;
+    private bool _isFirstOffline = true;
+
+#pragma warning disable CA1051 // The tick events are the driver's public hooks.
+    public int TestWorldID = -1;
+#pragma warning restore CA1051
+
+    public event GameMainDelegate? GameMainEvent_Update;
+    public event GameMainDelegate? GameMainEvent_Second;
+    public event GameMainDelegate? GameMainEvent_FiveSecond;
+    public event GameMainDelegate? GameMainEvent_TenSecond;
+    public event GameMainDelegate? GameMainEvent_NextDay;
+
+    public IArchitecture GetArchitecture() => Quorravendel.Interface;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        GetArchitecture();
+    }
+
+    protected override void Start()
+    {
+        this.GetSystem<TimeSystem>();
+        CoreSeams.OpenStartPanels?.Invoke();
+        foreach (var step in CoreSeams.FrameSteps?.Invoke() ?? []) GameMainEvent_Update += () => step();
+        GameMainEvent_Second += this.GetSystem<ProjectSystem>().UpdateMovieContract;
+        GameMainEvent_Second += this.GetSystem<RoomSystem>().UpdateRoomBuilding;
+        CoreSeams.OpenFlyEffectPanel?.Invoke();
+        ShadowColor.Instance?.InitColor();
+        CoreSeams.RestoreWorld?.Invoke();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) Offline();
+        else GameUtil.SaveAllGameData();
+    }
+
+    protected override void Update()
+    {
+        GameMainEvent_Update?.Invoke();
+        var dt = Host.Current.Time.DeltaTime;
+        _oneTime += dt;
+        _fiveTime += dt;
+        _tenTime += dt;
+        if (_oneTime > 1.0f)
+        {
+            _oneTime = 0;
+            var now = Foundation.Time.DateTime.Now;
+            this.SendCommand(new UpdateUserTimeCommand(now));
+            GameMainEvent_Second?.Invoke();
+            if (now.Date != _loginInDay.Date)
+            {
+                _loginInDay = now;
+                GameMainEvent_NextDay?.Invoke();
+            }
+        }
+        if (_fiveTime > 5.011f)
+        {
+            _fiveTime = 0;
+            GameMainEvent_FiveSecond?.Invoke();
+        }
+        if (_tenTime > 10.023f)
+        {
+            _tenTime = 0;
+            GameMainEvent_TenSecond?.Invoke();
+        }
+    }
+
+    /// <summary>The catch-up after time away: whole seconds since the last one-second tick, fed once.</summary>
+    public void Offline()
+    {
+        var user = this.GetModel<UserModel>()!;
+        if (user.LastLeaveDate == DateTime.MinValue) return;
+        var now = Foundation.Time.DateTime.Now;
+        var seconds = (long)Math.Truncate((now - user.LastLeaveDate).TotalSeconds);
+        if (seconds < 1) return;
+        user.LastLeaveDate = now;
+        // A clock that jumped decades must not overflow the timers' int seconds.
+        var clamped = (int)Math.Min(seconds, int.MaxValue);
+        Log.Info("离线时长: " + clamped + " 秒 ");
+        FlushAllCd(clamped);
+    }
+
+    public void FlushAllCd(int seconds)
+    {
+        this.GetSystem<RoomSystem>().UpdateRoomBuilding(seconds);
+        this.GetSystem<ProjectSystem>().UpdateMovieContract(seconds, _isFirstOffline);
+        _isFirstOffline = false;
+    }
+
+    public void UpdateUserData_OnDayChange()
+    {
+    }
+
+    public override void Dispose()
+    {
+        Log.Info("GameMainDispose");
+        foreach (var d in RegisterManager) d.Dispose();
+        RegisterManager.Clear();
+        GameMainEvent_Update = null;
+        GameMainEvent_Second = null;
+        GameMainEvent_FiveSecond = null;
+        GameMainEvent_TenSecond = null;
+    }
+}
+
+/// <summary>Stamps the time of the last one-second tick and counts the ticks played; nothing is written.</summary>
+public sealed class UpdateUserTimeCommand(DateTime time) : AbstractCommand
+{
+    private readonly DateTime _time = time;
+
+    protected override void OnExecute()
+    {
+        var user = this.GetModel<UserModel>()!;
+        user.LastLeaveDate = _time;
+        user.OnlineTime += 1;
+    }
+}

@@ -1,0 +1,124 @@
+using Foundation.Architecture;
+using Game.Core.Constants;
+using Game.Core.Models;
+
+namespace Game.Core.Systems;
+
+/// <summary>
+/// The game's clock: one game minute per real second from 08:00 to 23:59, per half second from 00:00 to 07:59. It sends
+/// staff to work at 08:00 and to bed at 00:00 and counts down the toilet gate and the storm timer.
+/// </summary>
+public sealed class TimeSystem : AbstractSystem
+{
+    /// <summary>The storm timer while a warning runs: no storm is due until the storm sets the next cooldown.</summary>
+    public const float StormPending = 2147483648f;
+
+    private TimeType _nowTimeType;
+    private float _gameOneMinuteToRealSecond = 1f;
+    // Summed over days of play: a float would stop gaining small frame steps.
+    private double _passTimeTimer;
+    private UserDataSystem _userDataSystem = null!;
+    private float _toiletRoomTimer = G.SpecialBehaviorTimeConst.ToiletRoomTimer;
+    private WindstormSaveModel _windstormSaveModel = null!;
+
+    /// <summary>Countdown to the next storm in game minutes of the hours 8 to 23.</summary>
+#pragma warning disable CA1051 // The storm system sets it directly after a storm.
+    public float SandstormTimer;
+#pragma warning restore CA1051
+
+    public DateTime NowGameTime { get; set; }
+
+    protected override void OnInit()
+    {
+        _userDataSystem = this.GetSystem<UserDataSystem>();
+        _windstormSaveModel = this.GetModel<WindstormSaveModel>()!;
+        SandstormTimer = _windstormSaveModel.Data.windstormCountDown;
+        // Stored while a warning ran: the storm it announced never came, so it is due now.
+        if (SandstormTimer >= StormPending) SandstormTimer = 0;
+        NowGameTime = _userDataSystem.GetGameTime();
+        ChangeOfHour();
+        RegisterUpdate();
+    }
+
+    public TimeType GetNowTimeType() => _nowTimeType;
+
+    public bool IsDaytimeTime() => NowGameTime.Hour is >= G.GameTimeConst.DaytimeStart and < G.GameTimeConst.DaytimeEnd;
+    public bool IsDuskTime() => NowGameTime.Hour is >= G.GameTimeConst.DuskStart and < G.GameTimeConst.DuskEnd;
+    public bool IsNightTime() => NowGameTime.Hour is >= G.GameTimeConst.NightStart and < G.GameTimeConst.NightEnd;
+    public bool IsNightOffTime() => NowGameTime.Hour is >= G.GameTimeConst.NightOffStart and < G.GameTimeConst.NightOffEnd;
+    public bool IsDawnOffTime() => NowGameTime.Hour is >= G.GameTimeConst.DawnOffStart and < G.GameTimeConst.DawnOffEnd;
+
+    public bool CanGoToToilet() => _toiletRoomTimer <= 0 && !IsNightOffTime() && !IsDawnOffTime();
+
+    public void Test_SetTime(int h, int m, int s) => NowGameTime = new DateTime(1, 1, 1, h, m, s);
+
+    public void Ads_ChangeNightToDay()
+    {
+    }
+
+    /// <summary>The per-frame step: at most one game minute passes per frame, the remainder carries over.</summary>
+    public void UpDateTime(float deltaTime)
+    {
+        _passTimeTimer += deltaTime;
+        if (_passTimeTimer < _gameOneMinuteToRealSecond) return;
+        _passTimeTimer -= _gameOneMinuteToRealSecond;
+        var next = NowGameTime.AddMinutes(1);
+        if (next.Day != NowGameTime.Day) _userDataSystem.AddGamePassDay(1);
+        var hourChanged = next.Hour != NowGameTime.Hour;
+        NowGameTime = next;
+        _userDataSystem.SetGameTime(next);
+        if (hourChanged) ChangeOfHour();
+        ChangeOfMinute();
+    }
+
+    private void RegisterUpdate()
+    {
+        var main = GameMain.Instance;
+        if (main != null) main.GameMainEvent_Update += () => UpDateTime(Engine.Core.Host.Current.Time.DeltaTime);
+    }
+
+    private void ChangeOfHour()
+    {
+        CheckNowTimeType();
+        if (NowGameTime.Hour == G.GameTimeConst.DaytimeStart)
+        {
+            _toiletRoomTimer = G.SpecialBehaviorTimeConst.ToiletRoomTimer;
+            CoreSeams.StartWork?.Invoke();
+            CoreSeams.GoodsPlaneReturn?.Invoke();
+        }
+        else if (NowGameTime.Hour == 0)
+        {
+            CoreSeams.StopWork?.Invoke();
+            CoreSeams.GoodsPlaneFly?.Invoke();
+        }
+        _windstormSaveModel.Data.windstormCountDown = SandstormTimer;
+        _windstormSaveModel.Save();
+    }
+
+    private void CheckNowTimeType()
+    {
+        (_nowTimeType, _gameOneMinuteToRealSecond) = NowGameTime.Hour switch
+        {
+            < G.GameTimeConst.NightOffEnd => (TimeType.NightOff, G.GameTimeConst.NightOffRealSecond),
+            < G.GameTimeConst.DawnOffEnd => (TimeType.Dawn, G.GameTimeConst.DawnOffRealSecond),
+            < G.GameTimeConst.DaytimeEnd => (TimeType.Daytime, G.GameTimeConst.DaytimeRealSecond),
+            < G.GameTimeConst.DuskEnd => (TimeType.Dusk, G.GameTimeConst.DuskRealSecond),
+            _ => (TimeType.Night, (float)G.GameTimeConst.NightRealSecond),
+        };
+    }
+
+    private void ChangeOfMinute()
+    {
+        var awakeHours = IsDaytimeTime() || IsDuskTime() || IsNightTime();
+        if (awakeHours)
+        {
+            _toiletRoomTimer -= _gameOneMinuteToRealSecond;
+            SandstormTimer -= _gameOneMinuteToRealSecond;
+        }
+        if (SandstormTimer <= 0 && awakeHours)
+        {
+            SandstormTimer = StormPending;
+            CoreSeams.WindstormCountDown?.Invoke();
+        }
+    }
+}

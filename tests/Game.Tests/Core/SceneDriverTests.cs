@@ -1,0 +1,107 @@
+using Engine.Core;
+using Engine.Resources;
+using Game.Core;
+using Game.Core.Models;
+using Game.Core.Constants;
+using Game.Core.Systems;
+using TestSupport;
+
+namespace Game.Tests.Core;
+
+public sealed class SceneDriverTests : IDisposable
+{
+    private readonly TestHost host = new(1.0 / 60.0);
+
+    public SceneDriverTests()
+    {
+        ResourceStore.ContentRoot = RepositoryPaths.Content;
+        DeviceClock.UtcSource = () => new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static GameMain Start()
+    {
+        var main = new Entity("GameMain").AddComponent<GameMain>();
+        return main;
+    }
+
+    [Fact]
+    public void The_per_second_event_comes_every_61_frames_at_60_frames_a_second()
+    {
+        var main = Start();
+        var seconds = new List<int>();
+        main.GameMainEvent_Second += () => seconds.Add(Host.Current.Time.FrameCount);
+        host.RunFrames(200);
+        Assert.Equal([61, 122, 183], seconds);
+    }
+
+    [Fact]
+    public void A_three_second_frame_raises_the_per_second_event_once()
+    {
+        var main = Start();
+        host.RunFrame();
+        var seconds = 0;
+        main.GameMainEvent_Second += () => seconds++;
+        host.Host.Time.MaximumDeltaTime = 10;
+        host.FrameStep = 3;
+        host.RunFrame();
+        Assert.Equal(1, seconds);
+    }
+
+    [Fact]
+    public void The_clock_is_the_first_per_frame_subscriber_and_ticks_stamp_the_user_time()
+    {
+        var main = Start();
+        host.RunFrames(61);
+        var user = Game.Core.Quorravendel.Interface.GetModel<UserModel>()!;
+        Assert.Equal(1, user.OnlineTime);
+        Assert.Equal(Foundation.Time.DateTime.Now, user.LastLeaveDate);
+        Assert.NotEqual(new DateTime(1, 1, 1, 7, 50, 0), user.GameTime.Value);
+    }
+
+    [Fact]
+    public void Losing_focus_writes_all_six_save_files()
+    {
+        Start();
+        host.RunFrames(2);
+        host.Host.SetFocus(false);
+        foreach (var name in new[] { "s_user", "s_project", "s_room", "s_roleSave", "s_scene", "s_windstormSave" })
+            Assert.True(new FileInfo(Foundation.Persistence.ArchiveManager.RootPath + name + ".dat").Length > 0, name);
+    }
+
+    [Fact]
+    public void Returning_after_two_hours_feeds_the_build_and_contract_timers_once()
+    {
+        var a = Game.Core.Quorravendel.Interface;
+        var rooms = a.GetSystem<RoomSystem>();
+        var projects = a.GetSystem<ProjectSystem>();
+        rooms.BuildRoom(105);
+        projects.CommitContract(104, 0);
+        var contract = a.GetModel<ProjectModel>()!.ProjectContractDataDic[104];
+        var before = contract.restTime.Value;
+        a.GetModel<UserModel>()!.LastLeaveDate = Foundation.Time.DateTime.Now;
+
+        var main = Start();
+        host.RunFrame();
+        host.Host.SetFocus(false);
+        DeviceClock.UtcSource = () => new DateTime(2026, 12, 26, 14, 0, 0, DateTimeKind.Utc);
+        host.Host.SetFocus(true);
+
+        Assert.Equal(G.RoomState.Unlock, rooms.GetRoomState(105));
+        Assert.Equal(before - 7200, contract.restTime.Value);
+        Assert.Contains("离线时长: 7200 秒 ", host.Logs.Select(l => l.Message));
+        host.Host.SetFocus(false);
+        host.Host.SetFocus(true);
+        Assert.Equal(before - 7200, contract.restTime.Value);
+    }
+
+    [Fact]
+    public void A_game_that_never_ticked_does_no_catch_up()
+    {
+        Game.Core.Quorravendel.Interface.GetModel<UserModel>()!.LastLeaveDate = DateTime.MinValue;
+        Start();
+        host.RunFrame();
+        Assert.DoesNotContain(host.Logs, l => l.Message.StartsWith("离线时长", StringComparison.Ordinal));
+    }
+}
