@@ -18,6 +18,12 @@ public static class Physics
 {
     public const int AllLayers = -1;
 
+    /// <summary>The layer that ray casts leave out unless a mask names it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but "Ignore Raycast": the mask of queries that give none.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
     /// <summary>Whether ray casts hit trigger volumes unless a query says otherwise.</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
 
@@ -25,7 +31,7 @@ public static class Physics
 
     /// <summary>The nearest collider on the ray, within the distance, on a layer whose bit is in the mask.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+        int layerMask = DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
     {
         hit = default;
         var found = false;
@@ -41,7 +47,7 @@ public static class Physics
 
     /// <summary>Every collider on the ray within the distance, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+        int layerMask = DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
     {
         var hits = new List<RaycastHit>();
         foreach (var c in Candidates(layerMask, triggers))
@@ -51,7 +57,7 @@ public static class Physics
     }
 
     /// <summary>The nearest collider under a screen point (pixels, bottom-left origin) as the camera sees it.</summary>
-    public static bool Raycast(Camera camera, Vector2 screenPoint, out RaycastHit hit, int layerMask = AllLayers,
+    public static bool Raycast(Camera camera, Vector2 screenPoint, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
         TriggerQuery triggers = TriggerQuery.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(camera);
@@ -59,7 +65,7 @@ public static class Physics
     }
 
     /// <summary>Every collider under a screen point as the camera sees it, nearest first.</summary>
-    public static RaycastHit[] RaycastAll(Camera camera, Vector2 screenPoint, int layerMask = AllLayers,
+    public static RaycastHit[] RaycastAll(Camera camera, Vector2 screenPoint, int layerMask = DefaultRaycastLayers,
         TriggerQuery triggers = TriggerQuery.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(camera);

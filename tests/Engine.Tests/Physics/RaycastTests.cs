@@ -108,8 +108,13 @@ public sealed class RaycastTests : IDisposable
         Assert.True(Physics.Raycast(ray, out hit, triggers: TriggerQuery.Ignore));
         Assert.Same(box, hit.Collider);
 
+        // The "Ignore Raycast" layer is hit only when a mask names it.
+        volume.Entity.Layer = Physics.IgnoreRaycastLayer;
+        Assert.Same(box, Physics.RaycastAll(ray).Single().Collider);
+        Assert.Equal(2, Physics.RaycastAll(ray, layerMask: Physics.AllLayers).Length);
+
         box.Enabled = false;
         volume.Entity.SetActive(false);
-        Assert.Empty(Physics.RaycastAll(ray));
+        Assert.Empty(Physics.RaycastAll(ray, layerMask: Physics.AllLayers));
     }
 }
