@@ -1,0 +1,254 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Rendering;
+using static AtlasGenerator.Shapes;
+
+namespace AtlasGenerator;
+
+/// <summary>
+/// The looks of the game's icons: flat shapes in clear colours with a dark edge, and a short label in the block font
+/// wherever the shape alone would not tell two icons apart.
+/// </summary>
+internal static class Icons
+{
+    private static readonly Color Ink = Rgb(0x26, 0x2B, 0x36);
+    private static readonly Color Paper = Rgb(0xFA, 0xFA, 0xF5);
+
+    /// <summary>Level colours: grey, green, blue, purple, orange, red, gold, then round again.</summary>
+    private static readonly Color[] LevelColours =
+    [
+        Rgb(0x90, 0xA4, 0xAE), Rgb(0x66, 0xBB, 0x6A), Rgb(0x42, 0xA5, 0xF5), Rgb(0xAB, 0x47, 0xBC),
+        Rgb(0xFF, 0xA7, 0x26), Rgb(0xEF, 0x53, 0x50), Rgb(0xFF, 0xD5, 0x4F),
+    ];
+
+    /// <summary>A room picture for the building panel: a building on a tile in the room kind's colour, with its number.</summary>
+    public static Image Room(string number, int roomType, int variant)
+    {
+        var c = new IconCanvas(160, 112);
+        var (colour, label) = roomType switch
+        {
+            1 => (Rgb(0x7E, 0x57, 0xC2), "B"),
+            2 => (Rgb(0xFF, 0xB3, 0x00), "P"),
+            4 => (Rgb(0x26, 0xC6, 0xDA), "WC"),
+            _ => (Hue(120f + (variant - 4) * 25f, 0.5f, 0.75f), "T"),
+        };
+        c.FillOutlined(Box(c.Center, new Vector2(76, 52), 14), colour, Ink, 3);
+        var body = Box(new Vector2(52, 42), new Vector2(30, 22), 3);
+        var roof = Polygon(new(14, 62), new(90, 62), new(52, 92));
+        c.FillOutlined(Union(body, roof), Paper, Ink, 2.5f);
+        c.Fill(Box(new Vector2(52, 32), new Vector2(8, 12), 2), Darker(colour, 0.7f));
+        c.Text(label, new Vector2(52, 72), 2.5f, Darker(colour, 0.6f));
+        c.Text(number, new Vector2(124, 56), IconCanvas.BlockToFit(number, 56, 34), Paper, Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>An equipment icon of one level: a badge shaped by the kind, its short name, and the level on a tab.</summary>
+    public static Image Equipment(string label, int kind, int level)
+    {
+        var c = new IconCanvas(96, 96);
+        var colour = Hue(kind * 47f + 10f, 0.6f, 0.85f);
+        var badge = (kind % 4) switch
+        {
+            0 => Circle(c.Center, 40),
+            1 => Box(c.Center, new Vector2(38), 12),
+            2 => Regular(c.Center, 44, 6, turn: 30f),
+            _ => Regular(c.Center, 44, 4),
+        };
+        var ring = LevelColours[(level - 1) % LevelColours.Length];
+        c.FillOutlined(badge, ring, Ink, 2.5f);
+        c.Fill(p => badge(p) + 6f, colour);
+        c.Text(label, new Vector2(48, 52), IconCanvas.BlockToFit(label, 52, 28), Paper, Ink);
+        var tab = Box(new Vector2(74, 18), new Vector2(17, 14), 6);
+        c.FillOutlined(tab, ring, Ink, 2);
+        var lv = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        c.Text(lv, new Vector2(74, 18), IconCanvas.BlockToFit(lv, 26, 19), Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>A project's picture: a clapper board in the project's own colour with its number.</summary>
+    public static Image Project(int number)
+    {
+        var c = new IconCanvas(96, 96);
+        var colour = Hue(number * 137.5f, 0.55f, 0.85f);
+        var board = Box(new Vector2(48, 40), new Vector2(40, 30), 8);
+        c.FillOutlined(board, colour, Ink, 2.5f);
+        var clapper = Box(new Vector2(48, 80), new Vector2(40, 9), 3);
+        c.FillOutlined(clapper, Ink, Ink, 1);
+        for (var i = 0; i < 4; i++)
+            c.Fill(Intersect(clapper, Polygon(new(14 + i * 20, 71), new(24 + i * 20, 71), new(32 + i * 20, 89), new(22 + i * 20, 89))), Paper);
+        var text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        c.Text(text, new Vector2(48, 40), IconCanvas.BlockToFit(text, 60, 36), Paper, Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>A project-quality badge: a star in the quality's colour with its number.</summary>
+    public static Image Quality(int quality)
+    {
+        var c = new IconCanvas(64, 64);
+        var colour = LevelColours[(quality - 1) % LevelColours.Length];
+        c.FillOutlined(Regular(c.Center, 30, 5, 15), colour, Ink, 2);
+        var text = quality.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        c.Text(text, new Vector2(32, 30), 3, Paper, Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>A card frame in a quality's colour, stretched by its nine-slice border of 24 pixels.</summary>
+    public static Image QualityFrame(int quality)
+    {
+        var c = new IconCanvas(96, 96);
+        var colour = LevelColours[(quality - 1) % LevelColours.Length];
+        var outer = Box(c.Center, new Vector2(46), 16);
+        c.Fill(Ring(outer, 9), Ink);
+        c.Fill(Ring(outer, 5), colour);
+        for (var i = 0; i < quality; i++) c.FillOutlined(Circle(new Vector2(10 + i * 8, 86), 2.5f), colour, Ink, 1);
+        return c.ToImage();
+    }
+
+    /// <summary>A company logo: a round seal with a shape and the company's letter.</summary>
+    public static Image Company(int index)
+    {
+        var c = new IconCanvas(96, 96);
+        var colour = Hue(index * 83f + 200f, 0.5f, 0.7f);
+        c.FillOutlined(Circle(c.Center, 44), colour, Ink, 2.5f);
+        c.Fill(Ring(Circle(c.Center, 37), 2.5f), Paper);
+        var mark = (index % 4) switch
+        {
+            0 => Regular(new Vector2(48, 46), 24, 3),
+            1 => Box(new Vector2(48, 48), new Vector2(18), 4),
+            2 => Regular(new Vector2(48, 48), 24, 4),
+            _ => Regular(new Vector2(48, 48), 25, 5, 11),
+        };
+        c.Fill(mark, Darker(colour, 0.65f));
+        var letter = ((char)('A' + index % 26)).ToString();
+        c.Text(letter, new Vector2(48, 47), 3.5f, Paper, Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>A white thought bubble over a role, holding a short sign.</summary>
+    public static Image Bubble(string sign, Color colour)
+    {
+        var c = new IconCanvas(72, 72);
+        var bubble = Union(Box(new Vector2(36, 42), new Vector2(32, 26), 12), Polygon(new(26, 20), new(42, 20), new(30, 4)));
+        c.FillOutlined(bubble, Paper, Ink, 2.5f);
+        c.Text(sign, new Vector2(36, 42), IconCanvas.BlockToFit(sign, 46, 30), colour, Darker(colour, 0.5f));
+        return c.ToImage();
+    }
+
+    /// <summary>The fill of a progress bar; the image fills it horizontally, so it has no border.</summary>
+    public static Image Bar(Color colour)
+    {
+        var c = new IconCanvas(128, 20);
+        var bar = Box(c.Center, new Vector2(63, 9), 8);
+        c.FillOutlined(bar, colour, Ink, 1.5f);
+        c.Fill(Intersect(bar, Box(new Vector2(64, 14), new Vector2(60, 2.5f), 2.5f)), Lighter(colour, 0.45f));
+        return c.ToImage();
+    }
+
+    /// <summary>A mood face: 0 bad, 1 normal, 2 good, 3 delighted.</summary>
+    public static Image Mood(int mood)
+    {
+        var c = new IconCanvas(64, 64);
+        var colour = mood switch
+        {
+            0 => Rgb(0xFF, 0x8A, 0x65),
+            1 => Rgb(0xFF, 0xD5, 0x4F),
+            2 => Rgb(0xAE, 0xD5, 0x81),
+            _ => Rgb(0xF0, 0x62, 0x92),
+        };
+        c.FillOutlined(Circle(c.Center, 28), colour, Ink, 2.5f);
+        if (mood == 3)
+        {
+            c.Fill(Regular(new Vector2(22, 38), 7, 5, 3), Ink);
+            c.Fill(Regular(new Vector2(42, 38), 7, 5, 3), Ink);
+        }
+        else
+        {
+            c.Fill(Circle(new Vector2(22, 38), 4), Ink);
+            c.Fill(Circle(new Vector2(42, 38), 4), Ink);
+        }
+        var mouth = mood switch
+        {
+            0 => Arc(new Vector2(32, 10), 14, 55, 125, 4),
+            1 => Line(new Vector2(22, 20), new Vector2(42, 20), 4),
+            2 => Arc(new Vector2(32, 30), 13, 215, 325, 4),
+            _ => Intersect(Circle(new Vector2(32, 26), 13), Box(new Vector2(32, 17), new Vector2(16, 9))),
+        };
+        c.Fill(mouth, Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>A wide rounded button; its nine-slice border of 24 pixels keeps the corners when it is stretched.</summary>
+    public static Image Button(Color colour)
+    {
+        var c = new IconCanvas(160, 64);
+        var shape = Box(c.Center, new Vector2(78, 30), 20);
+        c.FillOutlined(shape, Darker(colour, 0.75f), Ink, 2);
+        c.Fill(p => shape(p + new Vector2(0, -3)) + 1, colour);
+        c.Fill(Intersect(shape, Box(new Vector2(80, 50), new Vector2(62, 4), 4)), Lighter(colour, 0.35f));
+        return c.ToImage();
+    }
+
+    public static Image Coin()
+    {
+        var c = new IconCanvas(64, 64);
+        var gold = Rgb(0xFF, 0xC1, 0x07);
+        c.FillOutlined(Circle(c.Center, 28), Darker(gold, 0.8f), Ink, 2);
+        c.Fill(Circle(c.Center, 22), gold);
+        c.Text("$", c.Center, 4, Darker(gold, 0.55f));
+        return c.ToImage();
+    }
+
+    public static Image Gem()
+    {
+        var c = new IconCanvas(64, 64);
+        var blue = Rgb(0x29, 0xB6, 0xF6);
+        var gem = Polygon(new(10, 42), new(20, 54), new(44, 54), new(54, 42), new(32, 8));
+        c.FillOutlined(gem, blue, Ink, 2);
+        c.Fill(Polygon(new(10, 42), new(54, 42), new(32, 8)), Darker(blue, 0.8f));
+        c.Fill(Polygon(new(20, 54), new(32, 42), new(44, 54)), Lighter(blue, 0.45f));
+        return c.ToImage();
+    }
+
+    public static Image Power()
+    {
+        var c = new IconCanvas(64, 64);
+        var bolt = Polygon(new(36, 60), new(14, 30), new(30, 30), new(24, 4), new(50, 36), new(34, 36), new(44, 60));
+        c.FillOutlined(bolt, Rgb(0xFF, 0xEB, 0x3B), Ink, 2.5f);
+        return c.ToImage();
+    }
+
+    public static Image Experience()
+    {
+        var c = new IconCanvas(64, 64);
+        c.FillOutlined(Regular(c.Center, 30, 5, 14), Rgb(0xAB, 0x47, 0xBC), Ink, 2);
+        c.Text("XP", new Vector2(32, 30), 2, Paper, Ink);
+        return c.ToImage();
+    }
+
+    public static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
+
+    public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    public static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k);
+
+    /// <summary>A colour from hue (degrees), saturation and value, rounded to bytes.</summary>
+    public static Color Hue(float degrees, float saturation, float value)
+    {
+        var h = (degrees % 360f + 360f) % 360f / 60f;
+        var sector = (int)h;
+        var f = h - sector;
+        var p = value * (1 - saturation);
+        var q = value * (1 - saturation * f);
+        var t = value * (1 - saturation * (1 - f));
+        var (r, g, b) = sector switch
+        {
+            0 => (value, t, p),
+            1 => (q, value, p),
+            2 => (p, value, t),
+            3 => (p, q, value),
+            4 => (t, p, value),
+            _ => (value, p, q),
+        };
+        return Color.FromBytes((byte)MathF.Round(r * 255), (byte)MathF.Round(g * 255), (byte)MathF.Round(b * 255));
+    }
+}
