@@ -18,9 +18,11 @@ public enum MaterialShading
 public sealed class Material : Asset
 {
     public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
 
     private static Material? defaultMaterial;
     private readonly Dictionary<string, Color> colors = [];
+    private readonly Dictionary<int, Texture?> textures = [];
     private Color color = Color.White;
     private Texture? mainTexture;
     private bool transparent;
@@ -79,6 +81,18 @@ public sealed class Material : Asset
 
     public bool HasColor(string property) => property == ColorProperty || colors.ContainsKey(property);
 
+    /// <summary>The texture of a property id (<see cref="Shader.PropertyToID"/>); "_MainTex" is <see cref="MainTexture"/>.</summary>
+    public Texture? GetTexture(int propertyId) =>
+        propertyId == Shader.PropertyToID(MainTextureProperty) ? mainTexture : textures.GetValueOrDefault(propertyId);
+
+    public void SetTexture(int propertyId, Texture? texture)
+    {
+        if (propertyId == Shader.PropertyToID(MainTextureProperty)) MainTexture = texture;
+        else { textures[propertyId] = texture; Touch(); }
+    }
+
+    public void SetTexture(string property, Texture? texture) => SetTexture(Shader.PropertyToID(property), texture);
+
     /// <summary>A copy with its own identity; changes to it do not reach this material.</summary>
     public Material Instantiate()
     {
@@ -91,6 +105,7 @@ public sealed class Material : Asset
             shading = shading,
         };
         foreach (var (k, v) in colors) m.colors[k] = v;
+        foreach (var (k, v) in textures) m.textures[k] = v;
         return m;
     }
 

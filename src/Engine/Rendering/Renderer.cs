@@ -30,6 +30,9 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>The material slots, as shared with other renderers: this renderer draws with one slot at most.</summary>
+    public Material[] SharedMaterials => SharedMaterial is { } m ? [m] : [];
+
     /// <summary>This renderer's own copy of the material, made from the shared one on first use; changes stay here.</summary>
     public Material Material
     {

@@ -26,5 +26,8 @@ public sealed class SpriteRenderer : Renderer
         set => size = value;
     }
 
+    /// <summary>Whether <see cref="Size"/> was set, rather than following the sprite.</summary>
+    public bool IsSizeSet => size is not null;
+
     public void ResetSize() => size = null;
 }

@@ -30,6 +30,14 @@ public sealed class ShippedTablesTests : IDisposable
         Assert.True(problems.Count == 0, "Broken table content:\n" + string.Join("\n", problems));
     }
 
+    [Fact]
+    public void Every_sprite_the_tables_name_exists_in_its_atlas()
+    {
+        var problems = new SpriteRules().Check();
+        Assert.True(problems.Count == 0, "Missing sprites:\n" + string.Join("\n", problems));
+        Assert.Empty(host.Errors);
+    }
+
     public static TheoryData<string, Type> Files => new()
     {
         { "DisasterTriggerTemplateData", typeof(DisasterTriggerTemplate) },
