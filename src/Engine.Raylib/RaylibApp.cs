@@ -36,6 +36,7 @@ public sealed class RaylibApp : IDisposable
     private readonly WindowOptions options;
     private readonly List<IDisposable> hooks = [];
     private RaylibGraphics? graphics;
+    private CanvasRenderer? canvases;
     private int stopRequested;
     private bool seenFocus;
     private bool shutDown;
@@ -75,6 +76,7 @@ public sealed class RaylibApp : IDisposable
         var world = RenderWorld.Of(host);
         graphics = new RaylibGraphics(world);
         world.Device = graphics;
+        canvases = new CanvasRenderer(host, graphics);
         var input = new RaylibInput();
         var state = Input.For(host);
         state.Device = input;
@@ -147,6 +149,8 @@ public sealed class RaylibApp : IDisposable
         var state = Input.For(host);
         state.Device = null;
         state.Clipboard = new MemoryClipboard();
+        canvases?.Dispose();
+        canvases = null;
         graphics.Dispose();
         graphics = null;
         RlApi.CloseWindow();

@@ -55,6 +55,7 @@ public sealed class WindowSmokeTests
             Assert.Equal(540, capture.Width);
             Assert.Equal(960, capture.Height);
             CheckPicture(capture, (int)facts["target"][0], (int)facts["target"][1]);
+            CheckCanvas(capture, facts);
 
             // A camera drawn on request into a render texture and read back sees only the box.
             var target = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("target.png")));
@@ -110,6 +111,37 @@ public sealed class WindowSmokeTests
                 colours.Add(p.R << 16 | p.G << 8 | p.B);
             }
         Assert.True(colours.Count > 20, $"The picture is nearly blank ({colours.Count} colours).");
+    }
+
+    /// <summary>
+    /// The fixture canvas (Desktop.Fixtures.CanvasFixture): the radial fill covers its upper-right quarter only, the sliced
+    /// panel keeps its dark frame around a tinted middle, the button shows its colour, and the label has white Latin and
+    /// orange CJK glyph pixels.
+    /// </summary>
+    private static void CheckCanvas(Image image, Dictionary<string, float[]> facts)
+    {
+        (byte R, byte G, byte B, byte A) At(string key) => image.GetPixel32((int)facts[key][0], (int)facts[key][1]);
+        static bool Near((byte R, byte G, byte B, byte A) p, float r, float g, float b) =>
+            Math.Abs(p.R - r * 255) <= 12 && Math.Abs(p.G - g * 255) <= 12 && Math.Abs(p.B - b * 255) <= 12;
+
+        Assert.True(Near(At("fillOn"), 0f, 0.85f, 0.2f), $"radial fill at its quarter: {At("fillOn")}");
+        Assert.True(Near(At("fillOff"), 0.2f, 0.3f, 0.8f), $"panel where the fill is empty: {At("fillOff")}");
+        Assert.True(Near(At("panelMiddle"), 0.2f, 0.3f, 0.8f), $"sliced panel middle: {At("panelMiddle")}");
+        Assert.True(Near(At("panelFrame"), 0.02f, 0.03f, 0.08f), $"sliced panel frame: {At("panelFrame")}");
+        Assert.True(Near(At("button"), 1f, 0.85f, 0f), $"button: {At("button")}");
+
+        var (x0, y0) = ((int)facts["labelMin"][0], (int)facts["labelMin"][1]);
+        var (x1, y1) = ((int)facts["labelMax"][0], (int)facts["labelMax"][1]);
+        int white = 0, orange = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var p = image.GetPixel32(x, y);
+                if (p.R > 200 && p.G > 200 && p.B > 200) white++;
+                if (p.R > 200 && p.G is > 90 and < 170 && p.B < 60) orange++;
+            }
+        Assert.True(white > 40, $"Latin glyph pixels: {white}");
+        Assert.True(orange > 40, $"CJK glyph pixels: {orange}");
     }
 
     private static Image? XDump(string display)

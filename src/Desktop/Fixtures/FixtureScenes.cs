@@ -9,8 +9,8 @@ namespace Desktop.Fixtures;
 /// <summary>
 /// Scenes built in code for checking the window end to end. "window-smoke": an angled orthographic camera over a
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
-/// and CJK and a particle emitter; with an output folder, a probe writes a capture and the lifecycle it hears there.
-/// "world-debug": see <see cref="WorldDebugFixture"/>.
+/// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
+/// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -97,10 +97,13 @@ public static class FixtureScenes
         debug.Visible = true;
         NavMesh.CalculatePath(new Vector3(-4.5f, 0, -5), new Vector3(4.5f, 0, -5), NavMesh.AllAreas, new NavPath());
 
+        var canvasFacts = CanvasFixture.Build();
+
         if (outputFolder is null) return;
         var probe = new Entity("Probe").AddComponent<WindowSmokeProbe>();
         probe.OutputFolder = outputFolder;
         probe.Target = box.Transform;
+        probe.ExtraFacts = canvasFacts;
     }
 
     /// <summary>Lets the heap's blend weight run from 0 to 100 and back so the shape change is visible.</summary>

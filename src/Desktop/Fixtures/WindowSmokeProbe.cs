@@ -17,6 +17,9 @@ public sealed class WindowSmokeProbe : Behaviour
 
     public Transform? Target { get; set; }
 
+    /// <summary>More "key x y" lines for probe.txt (the canvas fixture's sample points).</summary>
+    public Func<string>? ExtraFacts { get; set; }
+
     private bool captured;
 
     protected override void LateUpdate()
@@ -31,7 +34,7 @@ public sealed class WindowSmokeProbe : Behaviour
         RenderTarget(cam);
         var p = cam.WorldToScreenPoint(Target!.Position);
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"screen {image.Width} {image.Height}\ntarget {p.X:0.###} {p.Y:0.###}\nwindow {Raylib_cs.Raylib.GetWindowPosition().X:0} {Raylib_cs.Raylib.GetWindowPosition().Y:0}\n");
+            $"screen {image.Width} {image.Height}\ntarget {p.X:0.###} {p.Y:0.###}\nwindow {Raylib_cs.Raylib.GetWindowPosition().X:0} {Raylib_cs.Raylib.GetWindowPosition().Y:0}\n") + ExtraFacts?.Invoke();
         File.WriteAllText(Path.Combine(OutputFolder, "probe.txt.tmp"), text);
         File.Move(Path.Combine(OutputFolder, "probe.txt.tmp"), Path.Combine(OutputFolder, "probe.txt"), overwrite: true);
     }

@@ -55,9 +55,12 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The font by name as the back end loaded it; none uses the default font.</summary>
+    /// <summary>The font; none uses <see cref="Rendering.Font.Default"/>.</summary>
     [SerializeField]
-    public string? FontName { get; set; }
+    public Font? Font { get; set; }
+
+    /// <summary>The font the text is drawn and measured with.</summary>
+    public Font? EffectiveFont => Font ?? Font.Default;
 
     [SerializeField]
     public float FontSize { get; set; } = 14f;
@@ -109,6 +112,8 @@ public sealed class Text : Graphic, ILayoutElement
             {
                 runs = RichText.Parse(text, supportRichText);
                 runsDirty = false;
+                // The back end rasterises only characters asked for; ask for these before they are measured or drawn.
+                EffectiveFont?.RequestCharacters(TextLayout.PlainText(runs));
             }
             return runs;
         }
@@ -185,7 +190,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     private TextSettings Settings(bool wrap) => new(
-        FontName,
+        EffectiveFont,
         FontSize,
         FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
         FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic,
@@ -200,7 +205,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (g.SpriteIndex < 0 || g.SpriteIndex >= InlineSprites.Count || InlineSprites[g.SpriteIndex] is not { } s) continue;
             var metrics = FontMetrics.Current;
-            var descent = metrics.LineHeight(FontName, g.Size) - metrics.Ascent(FontName, g.Size);
+            var descent = metrics.LineHeight(EffectiveFont, g.Size) - metrics.Ascent(EffectiveFont, g.Size);
             mesh.AddQuad(new Rect(g.Baseline.X, g.Baseline.Y - descent, g.Size, g.Size), s.UvRect, Color.White with { A = Color.A });
         }
     }
@@ -224,7 +229,7 @@ public sealed class Text : Graphic, ILayoutElement
             var color = c with { A = c.A * context.GroupAlpha };
             screen[n++] = new UIGlyph(g.Codepoint, context.ToScreen(new Vector3(g.Baseline, 0)), g.Size * context.PixelScale, context.ScreenRotation, color, g.Bold, g.Italic);
         }
-        context.List.AddGlyphs(FontName, context.Clip, screen.AsSpan(0, n));
+        context.List.AddGlyphs(EffectiveFont, context.Clip, screen.AsSpan(0, n));
         if (!hasSprites) return;
         // Inline sprites draw after the characters; tags refer to sprites of one atlas, so one texture serves them all.
         var mesh = new UIMesh();

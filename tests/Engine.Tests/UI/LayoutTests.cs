@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Numerics;
 using Engine.UI;
 using Engine.UI.Layout;
@@ -133,7 +134,7 @@ public sealed class LayoutTests : IDisposable
         text.Value = "ab";
         var glyphs = text.Layout.Glyphs;
         Assert.Equal(50f - 22f, glyphs[0].Baseline.X, 3);
-        Assert.Equal(100f - 18f, glyphs[0].Baseline.Y, 3);
+        Assert.Equal(100f - 16f, glyphs[0].Baseline.Y, 3);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.Value = "aaaa bbbb cccc";
         Assert.Equal(1, text.Layout.LineCount);

@@ -218,8 +218,8 @@ public sealed class InputField : Selectable
         var rt = (RectTransform)caret.Transform;
         var area = labelRect.Rect;
         var metrics = Typography.FontMetrics.Current;
-        var height = metrics.LineHeight(label.FontName, label.FontSize);
-        var ascent = metrics.Ascent(label.FontName, label.FontSize);
+        var height = metrics.LineHeight(label.EffectiveFont, label.FontSize);
+        var ascent = metrics.Ascent(label.EffectiveFont, label.FontSize);
         // One line, placed as the label places it: aligned by the width without trailing spaces.
         var lineWidth = MeasurePrefix(label, text.TrimEnd(' ').Length);
         var x = area.XMin + (area.Width - lineWidth) * ((int)label.Alignment % 3 * 0.5f) + MeasurePrefix(label, CaretPosition);
@@ -238,7 +238,7 @@ public sealed class InputField : Selectable
         var w = 0f;
         var bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         foreach (var rune in text[..Math.Min(count, text.Length)].EnumerateRunes())
-            w += metrics.Advance(label.FontName, rune.Value, label.FontSize, bold);
+            w += metrics.Advance(label.EffectiveFont, rune.Value, label.FontSize, bold);
         return w;
     }
 }

@@ -19,7 +19,7 @@ public readonly record struct UIGlyph(int Codepoint, Vector2 Position, float Siz
 /// A run of the draw list: a texture (or none), a grey flag and a clip rectangle in screen pixels, with its vertices or
 /// glyphs as a range of the list's arrays.
 /// </summary>
-public readonly record struct UIDrawCommand(UIDrawKind Kind, Texture? Texture, bool Grey, Rect? Clip, int First, int Count, string? FontName);
+public readonly record struct UIDrawCommand(UIDrawKind Kind, Texture? Texture, bool Grey, Rect? Clip, int First, int Count, Font? Font);
 
 /// <summary>
 /// Everything the canvases draw in one frame, in order, in screen pixels with the origin at the bottom-left (y up).
@@ -63,11 +63,11 @@ public sealed class UIDrawList
         commands.Add(new UIDrawCommand(UIDrawKind.Triangles, texture, grey, clip, first, screenVertices.Length, null));
     }
 
-    public void AddGlyphs(string? fontName, Rect? clip, ReadOnlySpan<UIGlyph> screenGlyphs)
+    public void AddGlyphs(Font? font, Rect? clip, ReadOnlySpan<UIGlyph> screenGlyphs)
     {
         if (screenGlyphs.Length == 0) return;
         var first = glyphs.Count;
         foreach (var g in screenGlyphs) glyphs.Add(g);
-        commands.Add(new UIDrawCommand(UIDrawKind.Glyphs, null, false, clip, first, screenGlyphs.Length, fontName));
+        commands.Add(new UIDrawCommand(UIDrawKind.Glyphs, null, false, clip, first, screenGlyphs.Length, font));
     }
 }

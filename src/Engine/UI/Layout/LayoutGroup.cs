@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;

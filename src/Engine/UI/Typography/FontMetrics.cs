@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI.Typography;
 
@@ -6,13 +7,13 @@ namespace Engine.UI.Typography;
 public interface IFontMetrics
 {
     /// <summary>How far the pen moves after the character.</summary>
-    float Advance(string? fontName, int codepoint, float size, bool bold);
+    float Advance(Font? font, int codepoint, float size, bool bold);
 
     /// <summary>Distance between the baselines of two lines at spacing 1.</summary>
-    float LineHeight(string? fontName, float size);
+    float LineHeight(Font? font, float size);
 
     /// <summary>Height of the tallest glyphs above the baseline.</summary>
-    float Ascent(string? fontName, float size);
+    float Ascent(Font? font, float size);
 
     /// <summary>Changes when measures change (a font was loaded), so cached layouts are redone.</summary>
     int Version { get; }
@@ -28,16 +29,16 @@ public sealed class FallbackFontMetrics : IFontMetrics
 
     public int Version => 0;
 
-    public float Advance(string? fontName, int codepoint, float size, bool bold)
+    public float Advance(Font? font, int codepoint, float size, bool bold)
     {
         if (codepoint == ' ') return size * 0.3f;
         var w = IsWide(codepoint) ? size : size * 0.55f;
         return bold ? w * 1.05f : w;
     }
 
-    public float LineHeight(string? fontName, float size) => size * 1.15f;
+    public float LineHeight(Font? font, float size) => size * 1.15f;
 
-    public float Ascent(string? fontName, float size) => size * 0.9f;
+    public float Ascent(Font? font, float size) => size * 0.8f;
 
     /// <summary>East Asian wide characters (CJK ideographs, kana, hangul, full-width forms).</summary>
     public static bool IsWide(int cp) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine.Mathematics;
+using Engine.Rendering;
 
 namespace Engine.UI.Typography;
 
@@ -9,7 +10,7 @@ public readonly record struct PlacedGlyph(int Codepoint, Vector2 Baseline, float
 
 /// <summary>What a text layout needs beside the runs.</summary>
 public readonly record struct TextSettings(
-    string? FontName,
+    Font? Font,
     float FontSize,
     bool Bold,
     bool Italic,
@@ -55,9 +56,9 @@ public sealed class TextLayout
             var (start, end, width) = lines[li];
             var maxSize = settings.FontSize;
             for (var k = start; k < end; k++) maxSize = MathF.Max(maxSize, items[k].Size);
-            plainHeights[li] = metrics.LineHeight(settings.FontName, maxSize);
+            plainHeights[li] = metrics.LineHeight(settings.Font, maxSize);
             lineHeights[li] = plainHeights[li] * (li == 0 ? 1f : settings.LineSpacing);
-            ascents[li] = metrics.Ascent(settings.FontName, maxSize);
+            ascents[li] = metrics.Ascent(settings.Font, maxSize);
             Width = MathF.Max(Width, width);
             Height += lineHeights[li];
         }
@@ -107,7 +108,7 @@ public sealed class TextLayout
             {
                 var cp = rune.Value;
                 if (cp == '\r') continue;
-                var advance = cp == '\n' ? 0f : metrics.Advance(s.FontName, cp, size, bold);
+                var advance = cp == '\n' ? 0f : metrics.Advance(s.Font, cp, size, bold);
                 items.Add(new Item(cp, advance, size, color, bold, italic, -1));
             }
         }

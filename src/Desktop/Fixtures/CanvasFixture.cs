@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.UI.Controls;
+using Image = Engine.UI.Image;
+
+namespace Desktop.Fixtures;
+
+/// <summary>
+/// The interface part of the window test scene: a canvas scaled from 1080x1920 with a nine-sliced panel across the
+/// bottom of the screen holding a radial fill, a rich text in Latin and CJK and a button. <see cref="Facts"/> names
+/// screen points whose colours a test can check.
+/// </summary>
+public static class CanvasFixture
+{
+    public static readonly Color PanelColor = new(0.2f, 0.3f, 0.8f);
+    public static readonly Color FillColor = new(0f, 0.85f, 0.2f);
+    public static readonly Color ButtonColor = new(1f, 0.85f, 0f);
+    public static readonly Color CjkColor = new(1f, 0.5f, 0f);
+
+    public static Func<string> Build()
+    {
+        var root = Node("UIRoot", null);
+        var canvas = root.Entity.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        root.Entity.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        root.Entity.AddComponent<GraphicRaycaster>();
+        new Entity("EventSystem").AddComponent<EventSystem>();
+
+        // A white square with a dark 8-pixel frame: sliced, the frame keeps its width and the middle takes the tint.
+        var frame = new Texture2D(32, 32, "Frame");
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 32; x++)
+                frame.SetPixel(x, y, x < 8 || y < 8 || x >= 24 || y >= 24 ? new Color(0.1f, 0.1f, 0.1f) : Color.White);
+        frame.FilterMode = FilterMode.Point;
+        frame.Apply();
+        var panel = Node("Panel", root);
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0);
+        panel.Pivot = new Vector2(0.5f, 0);
+        panel.AnchoredPosition = new Vector2(0, 60);
+        panel.SizeDelta = new Vector2(1000, 500);
+        var panelImage = panel.Entity.AddComponent<Image>();
+        panelImage.Sprite = Sprite.Create(frame, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(8, 8, 8, 8));
+        panelImage.Type = ImageType.Sliced;
+        panelImage.Color = PanelColor;
+
+        var fill = Node("Fill", panel);
+        fill.AnchoredPosition = new Vector2(-330, 0);
+        fill.SizeDelta = new Vector2(240, 240);
+        var fillImage = fill.Entity.AddComponent<Image>();
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Radial360;
+        fillImage.FillOrigin = FillOrigin.RadialTop;
+        fillImage.FillAmount = 0.25f;
+        fillImage.Color = FillColor;
+
+        var label = Node("Label", panel);
+        label.AnchoredPosition = new Vector2(40, 120);
+        label.SizeDelta = new Vector2(560, 120);
+        var text = label.Entity.AddComponent<Text>();
+        text.FontSize = 64;
+        text.Color = Color.White;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Value = $"Base <color=#{CjkColor.ToHtmlRgb()}>基地</color>";
+
+        var button = Node("Button", panel);
+        button.AnchoredPosition = new Vector2(300, -100);
+        button.SizeDelta = new Vector2(240, 120);
+        button.Entity.AddComponent<Image>().Color = ButtonColor;
+        button.Entity.AddComponent<Button>();
+        var caption = Node("Text", button);
+        caption.AnchorMin = Vector2.Zero;
+        caption.AnchorMax = Vector2.One;
+        caption.SizeDelta = Vector2.Zero;
+        var captionText = caption.Entity.AddComponent<Text>();
+        captionText.Value = "OK";
+        captionText.FontSize = 48;
+        captionText.Alignment = TextAnchor.MiddleCenter;
+        captionText.Color = Color.Black;
+
+        return () =>
+        {
+            var sb = new StringBuilder();
+            Fact(sb, "fillOn", fill, new Vector2(0.7f, 0.7f));
+            Fact(sb, "fillOff", fill, new Vector2(0.3f, 0.3f));
+            Fact(sb, "panelFrame", panel, new Vector2(0.5f, 0f), new Vector2(0, 4));
+            Fact(sb, "panelMiddle", panel, new Vector2(0.5f, 0.1f));
+            Fact(sb, "button", button, new Vector2(0.1f, 0.1f));
+            // The label's left part holds "Base", its right part the two CJK characters.
+            Fact(sb, "labelMin", label, Vector2.Zero);
+            Fact(sb, "labelMax", label, Vector2.One);
+            return sb.ToString();
+        };
+    }
+
+    private static RectTransform Node(string name, RectTransform? parent)
+    {
+        var e = new Entity(name, new RectTransform());
+        if (parent is not null) e.Transform.SetParent(parent, worldPositionStays: false);
+        return (RectTransform)e.Transform;
+    }
+
+    /// <summary>A screen point at a fraction of the element's rectangle, plus a canvas-unit offset.</summary>
+    private static void Fact(StringBuilder sb, string key, RectTransform rt, Vector2 at, Vector2 offset = default)
+    {
+        var r = rt.Rect;
+        var local = new Vector3(r.XMin + r.Width * at.X + offset.X, r.YMin + r.Height * at.Y + offset.Y, 0);
+        var s = RectTransformUtility.WorldToScreenPoint(rt, rt.TransformPoint(local));
+        sb.Append(string.Create(CultureInfo.InvariantCulture, $"{key} {s.X:0.###} {s.Y:0.###}\n"));
+    }
+}
