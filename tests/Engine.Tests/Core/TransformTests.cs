@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using TestSupport;
+
+namespace Engine.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly TestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<float, float, float> Angles => new()
+    {
+        { 0, 0, 0 }, { 30, 0, 0 }, { 0, 45, 0 }, { 0, 0, 60 }, { 20, 200, 310 }, { 89, 10, 0 }, { 350, 120, 45 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Angles))]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = MathUtil.FromEuler(new Vector3(x, y, z));
+        var back = MathUtil.FromEuler(MathUtil.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f, $"{x},{y},{z} -> {MathUtil.ToEuler(q)}");
+    }
+
+    [Fact]
+    public void A_yaw_of_ninety_degrees_turns_forward_to_the_right()
+    {
+        var t = new Entity("e").Transform;
+        t.EulerAngles = new Vector3(0, 90, 0);
+        Assert.True(Vector3.Distance(Vector3.UnitX, t.Forward) < 1e-5f);
+        t.EulerAngles = new Vector3(90, 0, 0);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, t.Forward) < 1e-5f);
+    }
+
+    [Fact]
+    public void Children_follow_their_parent_and_keep_their_world_pose_when_moved()
+    {
+        var parent = new Entity("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new Entity("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 0), child.Position) < 1e-4f);
+
+        var other = new Entity("o").Transform;
+        child.SetParent(other);
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 0), child.Position) < 1e-4f);
+        Assert.Equal("o/c", child.HierarchyPath);
+        Assert.Same(child, other.Find("c"));
+    }
+
+    [Fact]
+    public void A_parent_cannot_become_the_child_of_its_own_descendant()
+    {
+        var a = new Entity("a").Transform;
+        var b = new Entity("b").Transform;
+        b.SetParent(a);
+        a.SetParent(b);
+        Assert.Null(a.Parent);
+        Assert.Single(host.Errors);
+    }
+
+    private sealed class Receiver : Behaviour
+    {
+        public List<string> Heard { get; } = [];
+
+        [MessageReceiver]
+        public void Native_Callback(string text) => Heard.Add(text);
+
+        public void NotMarked(string text) => Heard.Add("unmarked " + text);
+    }
+
+    [Fact]
+    public void Named_messages_reach_only_marked_methods_and_destroyed_components_read_as_null()
+    {
+        var e = new Entity("engine");
+        var r = e.AddComponent<Receiver>();
+        Assert.True(e.SendMessage("Native_Callback", "a#$#b#$#7"));
+        Assert.False(e.SendMessage("NotMarked", "x"));
+        Assert.Equal(["a#$#b#$#7"], r.Heard);
+
+        EngineObject.DestroyImmediate(r);
+        Assert.True(r == null);
+        Assert.Null(e.GetComponent<Receiver>());
+        Assert.False(e.SendMessage("Native_Callback", "again"));
+    }
+}
