@@ -40,14 +40,14 @@ public sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    /// <summary>The device texture of a texture (render textures give their colour buffer).</summary>
-    public Rl.Texture2D TextureFor(Texture texture)
+    /// <summary>The device texture of a texture (render textures give their colour buffer; none gives plain white).</summary>
+    public Rl.Texture2D TextureFor(Texture? texture)
     {
         switch (texture)
         {
-            case RenderTexture rt:
+            case RenderTexture { IsDestroyed: false } rt:
                 return TargetFor(rt).Texture;
-            case Texture2D t:
+            case Texture2D { IsDestroyed: false } t:
                 if (textures.TryGetValue(t, out var e) && e.Version == t.Version) return e.Gpu;
                 if (textures.ContainsKey(t)) RlApi.UnloadTexture(e.Gpu);
                 Rl.Texture2D gpu;

@@ -123,6 +123,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
+            // Ask for every label's characters first, so a frame of new texts rebuilds each atlas once, not once per label.
+            foreach (var t in texts) (t.Font ?? Rendering.Font.Default)?.RequestCharacters(t.Text);
             foreach (var t in texts) DrawText(t, cam, targetHeight);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
@@ -197,7 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RlApi.SetShaderValue(shader, locLit, mat.Shading == MaterialShading.Lit ? 1 : 0, Rl.ShaderUniformDataType.Int);
         RlApi.SetShaderValue(shader, locGrey, mat.Grey ? 1 : 0, Rl.ShaderUniformDataType.Int);
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToLibrary(mat.Color);
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = gpu.TextureFor(mat.MainTexture!);
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = gpu.TextureFor(mat.MainTexture);
         RlApi.DrawMesh(mesh, material, Convert.ToLibrary(AnimatorPose.DrawMatrix(r.Transform)));
     }
 
@@ -221,7 +223,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         else
         {
-            tex = gpu.TextureFor(null!);
+            tex = gpu.TextureFor(null);
         }
         if (s.FlipX) (u0, u1) = (u1, u0);
         if (s.FlipY) (vBottom, vTop) = (vTop, vBottom);
@@ -287,7 +289,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             : cam.PixelRect.Height / (2f * pos.Z * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
         var pixelHeight = t.LineHeight * MathF.Abs(t.Transform.LossyScale.Y) * unitsToPixels;
         if (pixelHeight < 1f || pixelHeight > 4096f) return;
-        var atlas = fonts.GetFor(font, t.Text, (int)MathF.Ceiling(pixelHeight));
+        var atlas = fonts.Get(font, (int)MathF.Ceiling(pixelHeight));
         var lines = t.Text.Split('\n');
         var lineStep = pixelHeight * t.LineSpacing;
         var widths = lines.Select(l => FontAtlases.Measure(atlas, l, pixelHeight).X).ToArray();
