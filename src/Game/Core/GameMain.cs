@@ -58,6 +58,14 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
         else GameUtil.SaveAllGameData();
     }
 
+    // A desktop window can be closed or the process stopped without a focus change first; every way out saves.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) GameUtil.SaveAllGameData();
+    }
+
+    protected override void OnApplicationQuit() => GameUtil.SaveAllGameData();
+
     protected override void Update()
     {
         GameMainEvent_Update?.Invoke();

@@ -60,12 +60,17 @@ public sealed class SceneDriverTests : IDisposable
         Assert.NotEqual(new DateTime(1, 1, 1, 7, 50, 0), user.GameTime.Value);
     }
 
-    [Fact]
-    public void Losing_focus_writes_all_six_save_files()
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    public void Losing_focus_pausing_or_quitting_writes_all_six_save_files(string how)
     {
         Start();
         host.RunFrames(2);
-        host.Host.SetFocus(false);
+        if (how == "focus") host.Host.SetFocus(false);
+        else if (how == "pause") host.Host.SetPaused(true);
+        else host.Host.Quit();
         foreach (var name in new[] { "s_user", "s_project", "s_room", "s_roleSave", "s_scene", "s_windstormSave" })
             Assert.True(new FileInfo(Foundation.Persistence.ArchiveManager.RootPath + name + ".dat").Length > 0, name);
     }
