@@ -300,12 +300,7 @@ public class ProjectSystem : AbstractSystem, IProjectSystem
 
     // ---- helpers ----
 
-    /// <summary>Game daytime (08:00 to 16:59) on the stored game clock, which the running clock keeps up to date.</summary>
-    private bool IsDaytimeTime()
-    {
-        var hour = this.GetSystem<UserDataSystem>().GetGameTime().Hour;
-        return hour is >= G.GameTimeConst.DaytimeStart and < G.GameTimeConst.DaytimeEnd;
-    }
+    private bool IsDaytimeTime() => this.GetSystem<TimeSystem>().IsDaytimeTime();
 
     private ProjectContractData? FirstContractOf(int projectId)
     {

@@ -1,56 +1,16 @@
 using Engine.Resources;
 using Foundation.Architecture;
 using Foundation.Persistence;
+using Game.Core;
 using Game.Core.Models;
 using Game.Core.Systems;
 using TestSupport;
 
 namespace Game.Tests.Core.Systems;
 
-/// <summary>The real save file, counting every write by save name.</summary>
-public sealed class CountingFile(IPersistentFile inner) : IPersistentFile
-{
-    private readonly Dictionary<string, int> saves = [];
-
-    public int Saves(string name) => saves.GetValueOrDefault(name);
-
-    public T? Read<T>(string fileName) where T : class => inner.Read<T>(fileName);
-
-    public void Save<T>(string fileName, T data) where T : class
-    {
-        saves[fileName] = Saves(fileName) + 1;
-        inner.Save(fileName, data);
-    }
-
-    public void Delete(string fileName) => inner.Delete(fileName);
-
-    public void SetPathProvider(IPathProvider provider) => inner.SetPathProvider(provider);
-}
-
-/// <summary>The game's registration order for the wallet, the contracts and the rooms, over counted save files.</summary>
-public sealed class EconomyArchitecture : Architecture<EconomyArchitecture>
-{
-    public CountingFile Files { get; private set; } = null!;
-
-    protected override void Init()
-    {
-        var paths = new ArchivePathProvider();
-        RegisterUtility<IPrefs>(new FilePrefs(paths));
-        Files = new CountingFile(new PersistentFile(paths));
-        RegisterUtility<IPersistentFile>(Files);
-        RegisterSystem(new ArchiveManager());
-        RegisterModel(new UserModel());
-        RegisterSystem(new UserDataSystem());
-        RegisterModel(new ProjectModel());
-        RegisterSystem(new ProjectSystem());
-        RegisterModel(new RoomModel());
-        RegisterSystem(new RoomSystem());
-    }
-}
-
 /// <summary>
-/// A test host over tiny table fixtures of its own. A test class may rewrite a table in its constructor; the tables are
-/// read when the architecture is first used.
+/// The game's architecture on a test host over tiny table fixtures of its own. A test class may rewrite a table in its
+/// constructor; the tables are read when the architecture is first used.
 /// </summary>
 public abstract class EconomyFixture : IDisposable
 {
@@ -95,7 +55,7 @@ public abstract class EconomyFixture : IDisposable
 
     protected TestStorage Storage { get; }
 
-    protected static EconomyArchitecture Architecture => EconomyArchitecture.Interface;
+    protected static Quorravendel Architecture => Quorravendel.Interface;
 
     protected static UserModel User => Architecture.GetModel<UserModel>()!;
 
@@ -105,10 +65,15 @@ public abstract class EconomyFixture : IDisposable
 
     protected static RoomSystem Rooms => Architecture.GetSystem<RoomSystem>();
 
-    protected static int Writes(string saveName) => Architecture.Files.Saves(saveName);
+    /// <summary>The record as its save file holds it: what the last write left there.</summary>
+    protected static T Stored<T>(string saveName) where T : class => Architecture.GetUtility<IPersistentFile>()!.Read<T>(saveName)!;
 
-    /// <summary>Sets the stored game clock, which tells the contracts whether it is daytime.</summary>
-    protected static void ClockAt(int hour) => User.GameTime.Value = new DateTime(1, 1, 1, hour, 0, 0);
+    protected static ProjectModelData StoredProjects => Stored<ProjectModelData>("s_project");
+
+    protected static AllRoomData StoredRooms => Stored<AllRoomData>("s_room");
+
+    /// <summary>Sets the game clock (stopped: no scene drives it), which tells the contracts whether it is daytime.</summary>
+    protected static void ClockAt(int hour) => Architecture.GetSystem<TimeSystem>().NowGameTime = new DateTime(1, 1, 1, hour, 0, 0);
 
     /// <summary>Writes a table file with the given JSON rows.</summary>
     protected void Table(string name, params string[] rows) =>

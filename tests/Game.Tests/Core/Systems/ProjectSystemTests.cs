@@ -26,7 +26,7 @@ public sealed class ProjectSystemTests : EconomyFixture
         Assert.Equal((0, 0.001f, 100f), (project.level, project.curExp.Value, project.tarExp));
         Assert.Equal(10f, Projects.ExpAddition);
         Assert.Equal(120f, Projects.AllEarning.Value);
-        var stored = Architecture.Files.Read<Game.Core.Models.ProjectModelData>("s_project")!;
+        var stored = StoredProjects;
         Assert.Equal((120, 100000), (stored.projectContractDataDic[104].earning, stored.projectContractDataDic[104].restTime.Value));
         Assert.Equal(0.001f, stored.projectDataDic[1].curExp.Value);
     }
@@ -35,10 +35,9 @@ public sealed class ProjectSystemTests : EconomyFixture
     public void A_project_at_its_last_level_signs_at_the_last_price_and_gathers_no_experience()
     {
         Projects.CommitContract(104, 2);
-        var saves = Writes("s_project");
         Projects.ProjectLevelUp(2);
-        Assert.Equal(saves, Writes("s_project"));
         Assert.Equal(-1f, Projects.GetProjectData(2)!.curExp.Value);
+        Assert.Equal(0, StoredProjects.projectDataDic[2].level);
 
         Projects.CommitContract(105, 2);
         Ticks(10);
@@ -99,14 +98,13 @@ public sealed class ProjectSystemTests : EconomyFixture
         Projects.CommitContract(105, 1);
         ProjectRecord.ProjectContractDataDic[105].restTime.Value = 5;
         var refreshed = Listen<RefreshContractSignState>();
-        var saves = Writes("s_project");
 
         Projects.UpdateMovieContract(3600, true);
 
         Assert.Equal(120 * 240L, Money);
         Assert.Equal(-3595, Projects.GetContractLifeTime(105));
         Assert.Equal([104, 105, 105], refreshed.Select(e => e.RoomId));
-        Assert.Equal(saves + 1, Writes("s_project"));
+        Assert.Equal(-3595, StoredProjects.projectContractDataDic[105].restTime.Value);
         Assert.Equal(120f, Projects.AllEarning.Value);
 
         Ticks(5);
@@ -214,13 +212,14 @@ public sealed class ProjectSystemTests : EconomyFixture
     public void Ending_a_contract_writes_only_when_the_room_had_one()
     {
         Projects.CommitContract(104, 0);
-        var saves = Writes("s_project");
+        // A change only a write would carry to the file.
+        ProjectRecord.ListRefreshCooldown.Value = 77;
         Projects.DischargeContract(105);
-        Assert.Equal(saves, Writes("s_project"));
+        Assert.Equal(0, StoredProjects.listRefreshCooldown.Value);
 
         Projects.DischargeContract(104);
 
-        Assert.Equal(saves + 1, Writes("s_project"));
+        Assert.Equal((77, false), (StoredProjects.listRefreshCooldown.Value, StoredProjects.projectContractDataDic.ContainsKey(104)));
         Assert.False(Projects.GetRoomHasContract(104));
         Assert.Equal((-1, -1, 0, -1), (Projects.GetRoomContractProjectId(104), Projects.GetRoomContractProjectType(104), Projects.GetContractProjectFares(104), Projects.GetContractLifeTime(104)));
         Assert.Equal(0f, Projects.AllEarning.Value);

@@ -15,12 +15,13 @@ public sealed class RoomSystemTests : EconomyFixture
         Assert.Equal((1, 0), (Rooms.GetEquipmentLevel(102, 1301), Rooms.GetEquipmentLevel(102, 1302)));
         Assert.Equal(10, Room(102).exp.Value);
         Assert.Equal(G.RoomState.Lock, Rooms.GetRoomState(104));
-        var writes = Writes("s_room");
+        // A change only a write would carry to the file.
+        Room(102).exp.Value = 99;
 
         Rooms.InitAllRoomState();
 
-        Assert.Equal(writes, Writes("s_room"));
-        Assert.Equal(10, Room(102).exp.Value);
+        Assert.Equal(10, StoredRooms.roomData[102].exp.Value);
+        Assert.Equal(1, StoredRooms.roomData[102].equipmentLevel[1301]);
         Assert.Equal([102], Rooms.GetUnlockedRoomIds());
     }
 
@@ -29,13 +30,14 @@ public sealed class RoomSystemTests : EconomyFixture
     {
         Rooms.BuildRoom(104);
         Assert.Equal((G.RoomState.Build, 300), (Rooms.GetRoomState(104), Room(104).unlockTime.Value));
-        var writes = Writes("s_room");
 
         for (var i = 0; i < 299; i++) Rooms.UpdateRoomBuilding();
-        Assert.Equal((G.RoomState.Build, 1, writes), (Rooms.GetRoomState(104), Room(104).unlockTime.Value, Writes("s_room")));
+        Assert.Equal((G.RoomState.Build, 1), (Rooms.GetRoomState(104), Room(104).unlockTime.Value));
+        Assert.Equal((G.RoomState.Build, 300), (StoredRooms.roomData[104].roomState, StoredRooms.roomData[104].unlockTime.Value));
         Rooms.UpdateRoomBuilding();
 
-        Assert.Equal((G.RoomState.Unlock, 0, writes + 1), (Rooms.GetRoomState(104), Room(104).unlockTime.Value, Writes("s_room")));
+        Assert.Equal((G.RoomState.Unlock, 0), (Rooms.GetRoomState(104), Room(104).unlockTime.Value));
+        Assert.Equal((G.RoomState.Unlock, 0), (StoredRooms.roomData[104].roomState, StoredRooms.roomData[104].unlockTime.Value));
         Assert.Equal([102, 104], Rooms.GetUnlockedRoomIds());
     }
 
@@ -55,20 +57,19 @@ public sealed class RoomSystemTests : EconomyFixture
     {
         Rooms.BuildRoom(105);
         Assert.Equal(G.RoomState.Build, Rooms.GetRoomState(105));
-        var writes = Writes("s_room");
 
         Rooms.UpdateRoomBuilding(0.5f);
 
         Assert.Equal(G.RoomState.Unlock, Rooms.GetRoomState(105));
-        Assert.Equal(writes + 1, Writes("s_room"));
+        Assert.Equal(G.RoomState.Unlock, StoredRooms.roomData[105].roomState);
     }
 
     [Fact]
     public void Opening_a_room_directly_is_not_written_on_its_own()
     {
-        var writes = Writes("s_room");
         Rooms.UnlockRoom(104);
-        Assert.Equal((G.RoomState.Unlock, writes), (Rooms.GetRoomState(104), Writes("s_room")));
+        Assert.Equal(G.RoomState.Unlock, Rooms.GetRoomState(104));
+        Assert.False(StoredRooms.roomData.ContainsKey(104));
     }
 
     [Fact]
@@ -101,7 +102,6 @@ public sealed class RoomSystemTests : EconomyFixture
         var room = Room(104);
         (room.level, room.exp.Value, room.maxExp) = (level, exp, maxExp);
         var levelUps = Listen<OnEquipLevelUpGameLevel>();
-        var writes = Writes("s_room");
 
         Rooms.SetRoomEquipLevel(104, equip, 1);
 
@@ -109,7 +109,8 @@ public sealed class RoomSystemTests : EconomyFixture
         var raised = newLevel - level;
         Assert.Equal(1 + raised, User.GameLevel.Value);
         Assert.Equal(raised, levelUps.Count);
-        Assert.Equal(writes + 1, Writes("s_room"));
+        var stored = StoredRooms.roomData[104];
+        Assert.Equal((newLevel, newExp, newMaxExp, 1), (stored.level, stored.exp.Value, stored.maxExp, stored.equipmentLevel[equip]));
     }
 
     [Fact]
@@ -128,7 +129,7 @@ public sealed class RoomSystemTests : EconomyFixture
     public void Room_records_survive_in_the_room_file()
     {
         Rooms.BuildRoom(104);
-        var stored = Architecture.Files.Read<AllRoomData>("s_room")!.roomData[104];
+        var stored = StoredRooms.roomData[104];
         Assert.Equal((G.RoomState.Build, 300, 2, 10), (stored.roomState, stored.unlockTime.Value, stored.level, stored.exp.Value));
         Assert.Equal(1, stored.equipmentLevel[1401]);
     }

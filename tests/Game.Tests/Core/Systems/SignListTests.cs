@@ -124,16 +124,12 @@ public sealed class SignListTests : EconomyFixture
         {
             EngineRandom.InitState(seed);
             ProjectRecord.SignProjectDataList.Clear();
-            var writes = Writes("s_project");
 
             Projects.RefreshSignListData();
-            Assert.Equal([0], ProjectRecord.SignProjectDataList);
+            Assert.Equal([0], StoredProjects.signProjectDataList);
             Projects.RefreshSignListData();
-            Assert.Single(ProjectRecord.SignProjectDataList, id => id is 2 or 3);
-
-            Assert.Equal(writes + 2, Writes("s_project"));
+            Assert.Single(StoredProjects.signProjectDataList, id => id is 2 or 3);
         }
-        Assert.Equal(ProjectRecord.SignProjectDataList, Architecture.Files.Read<Game.Core.Models.ProjectModelData>("s_project")!.signProjectDataList);
     }
 
     [Fact]
