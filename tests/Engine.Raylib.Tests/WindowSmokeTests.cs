@@ -25,14 +25,7 @@ public sealed class WindowSmokeTests
     {
         using var storage = new TestStorage();
         using var display = XvfbDisplay.Start(1024, 1024);
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { DesktopAssembly(), "--fixture", "window-smoke", "--out", storage.Root },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = storage.Root,
-            Environment = { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = storage.PathOf("data") },
-        };
+        var psi = FixtureRun("window-smoke", storage, display);
         var output = new System.Text.StringBuilder();
         using var app = Process.Start(psi)!;
         app.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
@@ -157,8 +150,23 @@ public sealed class WindowSmokeTests
         return XwdImage.Read(ms.ToArray());
     }
 
+    /// <summary>How to run the executable on a fixture scene in the display, writing into the storage folder.</summary>
+    internal static ProcessStartInfo FixtureRun(string fixture, TestStorage storage, XvfbDisplay display, params string[] more)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { DesktopAssembly(), "--fixture", fixture, "--out", storage.Root },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = storage.Root,
+            Environment = { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = storage.PathOf("data") },
+        };
+        foreach (var m in more) psi.ArgumentList.Add(m);
+        return psi;
+    }
+
     /// <summary>The executable built beside this test, in the same configuration.</summary>
-    internal static string DesktopAssembly()
+    private static string DesktopAssembly()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = here.Name;

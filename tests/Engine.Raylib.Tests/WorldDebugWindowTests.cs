@@ -16,14 +16,7 @@ public sealed class WorldDebugWindowTests
     {
         using var storage = new TestStorage();
         using var display = XvfbDisplay.Start(1024, 1024);
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { WindowSmokeTests.DesktopAssembly(), "--fixture", "world-debug", "--out", storage.Root, "--frames", "600" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = storage.Root,
-            Environment = { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = storage.PathOf("data") },
-        };
+        var psi = WindowSmokeTests.FixtureRun("world-debug", storage, display, "--frames", "600");
         using var app = Process.Start(psi)!;
         app.BeginOutputReadLine();
         app.BeginErrorReadLine();
