@@ -116,7 +116,7 @@ public sealed class AssetBundle
         if (!decoded.TryGetValue(path, out var asset))
         {
             var raw = ReadEntry(entry.Entry);
-            asset = raw is null ? null : BundleAssetTypes.Decode(entry.Type, raw, path);
+            asset = raw is null ? null : BundleAssetTypes.Decode(entry.Type, raw, path, OpenRaw);
             decoded[path] = asset;
         }
         return asset is not null && type.IsInstanceOfType(asset) ? asset : null;
@@ -141,6 +141,9 @@ public sealed class AssetBundle
     }
 
     public override string ToString() => $"AssetBundle {Name} #{Id}";
+
+    /// <summary>The stored bytes of another asset of this bundle (for assets made of several entries).</summary>
+    private byte[]? OpenRaw(string path) => assets.TryGetValue(path, out var e) ? ReadEntry(e.Entry) : null;
 
     private byte[]? ReadEntry(string entryName)
     {

@@ -1,3 +1,4 @@
+using Assets.DynamicTextures;
 using Engine.Blueprints;
 using Engine.Core;
 using Engine.Rendering;
@@ -14,6 +15,7 @@ public static class BundleAssetTypes
     public const string TextAssetTag = "TextAsset";
     public const string Texture2DTag = "Texture2D";
     public const string BlueprintTag = "Blueprint";
+    public const string DynamicTextureTag = "DynamicTexture";
 
     private static readonly Dictionary<string, Kind> Kinds = new(StringComparer.Ordinal);
 
@@ -22,14 +24,25 @@ public static class BundleAssetTypes
         Register<TextAsset>(TextAssetTag, (bytes, name) => new TextAsset(name, bytes));
         Register<Texture2D>(Texture2DTag, (bytes, name) => Texture2D.FromPng(bytes, name));
         Register<Blueprint>(BlueprintTag, (bytes, name) => Blueprint.Parse(new TextAsset(name, bytes).Text, name));
+        Register<DynamicTexture>(DynamicTextureTag, ReadDynamicTexture);
     }
 
     /// <summary>Registers (or replaces) how the bytes of a tagged asset become an object of <typeparamref name="T"/>.</summary>
     public static void Register<T>(string tag, Func<byte[], string, T?> decode) where T : class
     {
+        ArgumentNullException.ThrowIfNull(decode);
+        Register<T>(tag, (bytes, name, _) => decode(bytes, name));
+    }
+
+    /// <summary>
+    /// Registers an asset kind made of more than one entry: the decoder also gets a way to read the raw bytes of
+    /// another asset of the same bundle by its path (null when the bundle has none).
+    /// </summary>
+    public static void Register<T>(string tag, Func<byte[], string, Func<string, byte[]?>, T?> decode) where T : class
+    {
         ArgumentException.ThrowIfNullOrEmpty(tag);
         ArgumentNullException.ThrowIfNull(decode);
-        Kinds[tag] = new Kind(typeof(T), (bytes, name) => decode(bytes, name));
+        Kinds[tag] = new Kind(typeof(T), (bytes, name, open) => decode(bytes, name, open));
     }
 
     /// <summary>Registers a JSON data asset (a settings asset and the like) under a tag.</summary>
@@ -48,7 +61,7 @@ public static class BundleAssetTypes
     }
 
     /// <summary>Decodes the bytes of a tagged asset; null (logged) when the tag is unknown or the bytes do not decode.</summary>
-    internal static object? Decode(string tag, byte[] bytes, string name)
+    internal static object? Decode(string tag, byte[] bytes, string name, Func<string, byte[]?> openSibling)
     {
         if (!Kinds.TryGetValue(tag, out var kind))
         {
@@ -57,7 +70,7 @@ public static class BundleAssetTypes
         }
         try
         {
-            return kind.Decode(bytes, name);
+            return kind.Decode(bytes, name, openSibling);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -66,5 +79,26 @@ public static class BundleAssetTypes
         }
     }
 
-    private sealed record Kind(Type Type, Func<byte[], string, object?> Decode);
+    /// <summary>
+    /// A dynamic texture's PNG lies in the same bundle beside it; the packer drops the ".png" storage extension and
+    /// lower-cases the path, so "Common.png" beside "…/ui/atlas/common.dyn" is the asset "…/ui/atlas/common".
+    /// </summary>
+    private static DynamicTexture ReadDynamicTexture(byte[] bytes, string path, Func<string, byte[]?> open)
+    {
+        var slash = path.LastIndexOf('/');
+        var folder = slash < 0 ? "" : path[..(slash + 1)];
+        var file = path[(slash + 1)..];
+        var name = file.EndsWith(DynamicTextureFile.Extension, StringComparison.OrdinalIgnoreCase) ? file[..^DynamicTextureFile.Extension.Length] : file;
+        var asset = DynamicTextureLoader.Read(name, bytes, texture =>
+        {
+            var stem = texture.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? texture[..^4] : texture;
+            return open(folder + stem.ToLowerInvariant()) ?? open(folder + texture);
+        });
+        // Bundle paths are lower case; a PNG named like the asset still knows the name's own case, which sprite
+        // lookups by the asset's name need ("company_A" shows its entry "company_A").
+        if (asset.texture is { } t && string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase)) asset.Name = t.Name;
+        return asset;
+    }
+
+    private sealed record Kind(Type Type, Func<byte[], string, Func<string, byte[]?>, object?> Decode);
 }
