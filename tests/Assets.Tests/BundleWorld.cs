@@ -16,7 +16,7 @@ public sealed class BundleWorld : IDisposable
 {
     public const string GameName = "TestGame";
 
-    public BundleWorld(bool loadFromBundles = true, bool clearCache = false, string version = "1.0")
+    public BundleWorld(bool loadFromBundles = true, bool clearCache = false, string version = "1.0", string resLoadFrom = "LocalServer")
     {
         Host = new TestHost();
         Root = Host.Storage.Root;
@@ -29,7 +29,7 @@ public sealed class BundleWorld : IDisposable
         };
         Directory.CreateDirectory(ResourcesFolder);
         File.WriteAllText(Path.Combine(ResourcesFolder, "SettingAsset.json"),
-            $$"""{"GameName": "{{GameName}}", "isLoadFromAssetBundle": {{(loadFromBundles ? "true" : "false")}}, "IsClearCache": {{(clearCache ? "true" : "false")}}, "ResLoadFrom": "LocalServer"}""");
+            $$"""{"GameName": "{{GameName}}", "isLoadFromAssetBundle": {{(loadFromBundles ? "true" : "false")}}, "IsClearCache": {{(clearCache ? "true" : "false")}}, "ResLoadFrom": "{{resLoadFrom}}"}""");
         ResourceStore.ContentRoot = Path.Combine(Root, "content");
     }
 

@@ -169,7 +169,16 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
         {
             while (status == RequestStatus.Progressing)
             {
-                var n = stream.Read(readBuffer, 0, readBuffer.Length);
+                int n;
+                try
+                {
+                    n = stream.Read(readBuffer, 0, readBuffer.Length);
+                }
+                catch (HttpIOException ex) when (ex.HttpRequestError == HttpRequestError.ResponseEnded)
+                {
+                    // A body cut short ends like any other: the length check names what arrived.
+                    break;
+                }
                 if (n == 0) break;
                 writer!.Write(readBuffer, 0, n);
                 downloadedBytes += n;

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Text;
+using Assets.Manifest;
+using Assets.Request;
+using Foundation.Utilities;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using TestSupport;
+
+namespace Assets.Tests.Request;
+
+public class DownloaderTests
+{
+    private static byte[] Payload(int length)
+    {
+        var bytes = new byte[length];
+        for (var i = 0; i < length; i++) bytes[i] = (byte)(i * 7 + i / 256);
+        return bytes;
+    }
+
+    private static AssetBundleInfo RecordOf(byte[] bytes, string name = "b") =>
+        new() { assetBundleName = name, fileName = name, size = bytes.Length, crc = CryptUtils.CRC32(bytes) };
+
+    /// <summary>Pumps the queue until the job has ended and left it.</summary>
+    private static void Pump(BaseDownloader job, double seconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!job.isDone || BaseDownloader.Progressing.Contains(job))
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the download did not end");
+            BaseDownloader.UpdateAll();
+            Thread.Sleep(2);
+        }
+    }
+
+    private static BaseDownloader Download(BundleWorld world, string url, AssetBundleInfo record)
+    {
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = url, savePath = Path.Combine(world.WritableBundles, record.fileName), assetBundleInfo = record }, null);
+        Pump(job);
+        return job;
+    }
+
+    private static string SavePath(BundleWorld world, string name) => Path.Combine(world.WritableBundles, name);
+
+    [Fact]
+    public void A_fresh_download_and_a_resume_by_range_against_kestrel_give_the_source()
+    {
+        using var world = new BundleWorld();
+        var source = Payload(5000);
+        var ranges = new List<string>();
+        using var server = new LoopbackHttpServer(app => app.MapGet("/b", (HttpRequest request) =>
+        {
+            lock (ranges) ranges.Add(request.Headers.Range.ToString());
+            return Results.File(source, "application/octet-stream", enableRangeProcessing: true);
+        }));
+
+        var fresh = Download(world, server.Url("/b"), RecordOf(source));
+        Assert.Equal(RequestStatus.Success, fresh.status);
+        Assert.Equal(source, File.ReadAllBytes(SavePath(world, "b")));
+
+        // A partial file whose last byte is wrong: the resume asks from that byte and rewrites it.
+        var partial = source[..1000];
+        partial[999] ^= 0xFF;
+        File.WriteAllBytes(SavePath(world, "c"), partial);
+        BaseDownloader.UpdateAll();
+        var resumed = Download(world, server.Url("/b"), RecordOf(source, "c"));
+        Assert.Equal(RequestStatus.Success, resumed.status);
+        Assert.Equal("bytes=999-", ranges[^1]);
+        var python = ExternalTool.Python("import sys, zlib; print(zlib.crc32(open(sys.argv[1], 'rb').read()))", SavePath(world, "c"));
+        Assert.Equal(CryptUtils.CRC32(source).ToString(System.Globalization.CultureInfo.InvariantCulture), python);
+    }
+
+    [Fact]
+    public void A_resume_against_a_server_that_ignores_ranges_rewrites_the_file_from_its_start()
+    {
+        using var world = new BundleWorld();
+        var source = Payload(3000);
+        var served = Path.Combine(world.Root, "served");
+        Directory.CreateDirectory(served);
+        File.WriteAllBytes(Path.Combine(served, "b"), source);
+        using var python = PythonHttpServer.Start(served);
+        Directory.CreateDirectory(world.WritableBundles);
+        File.WriteAllBytes(SavePath(world, "b"), source[..1200]);
+
+        var job = Download(world, python.Url("/b"), RecordOf(source));
+
+        Assert.True(job.status == RequestStatus.Success, job.error);
+        Assert.Equal(source, File.ReadAllBytes(SavePath(world, "b")));
+    }
+
+    [Fact]
+    public void A_complete_file_succeeds_without_a_request_and_a_longer_one_starts_over()
+    {
+        using var world = new BundleWorld();
+        var source = Payload(2000);
+        var calls = 0;
+        using var server = new LoopbackHttpServer(app => app.MapGet("/b", () =>
+        {
+            Interlocked.Increment(ref calls);
+            return Results.File(source, "application/octet-stream", enableRangeProcessing: true);
+        }));
+        Directory.CreateDirectory(world.WritableBundles);
+        File.WriteAllBytes(SavePath(world, "b"), source);
+        Assert.Equal(RequestStatus.Success, Download(world, server.Url("/b"), RecordOf(source)).status);
+        Assert.Equal(0, calls);
+
+        BaseDownloader.UpdateAll();
+        File.WriteAllBytes(SavePath(world, "b"), [.. source, 1, 2, 3]);
+        Assert.Equal(RequestStatus.Success, Download(world, server.Url("/b"), RecordOf(source)).status);
+        Assert.Equal(source, File.ReadAllBytes(SavePath(world, "b")));
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_body_cut_short_fails_with_the_length_text_and_leaves_no_file()
+    {
+        using var world = new BundleWorld();
+        var body = Payload(900);
+        using var server = new ScriptedHttpServer(ScriptedHttpServer.Raw("HTTP/1.0 200 OK\nContent-Length: 1000\n", body));
+        var record = new AssetBundleInfo { assetBundleName = "b", fileName = "b" };
+
+        var job = Download(world, server.Url("/b"), record);
+
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.Equal("HttpWebRequestDownloader length 900 mismatch to 1000", job.error);
+        Assert.Equal(1000, record.size);
+        Assert.False(File.Exists(SavePath(world, "b")));
+        Assert.Contains("HTTP/1.0", server.Requests.Single().Split("\r\n")[0]);
+    }
+
+    [Fact]
+    public void A_chunked_body_without_a_length_is_read_to_its_end()
+    {
+        using var world = new BundleWorld();
+        var source = Payload(1500);
+        var chunked = new MemoryStream();
+        foreach (var part in source.Chunk(400))
+        {
+            chunked.Write(Encoding.ASCII.GetBytes($"{part.Length:X}\r\n"));
+            chunked.Write(part);
+            chunked.Write("\r\n"u8);
+        }
+        chunked.Write("0\r\n\r\n"u8);
+        using var server = new ScriptedHttpServer(ScriptedHttpServer.Raw("HTTP/1.1 200 OK\nTransfer-Encoding: chunked\nConnection: close\n", chunked.ToArray()));
+
+        var job = Download(world, server.Url("/b"), RecordOf(source));
+
+        Assert.True(job.status == RequestStatus.Success, job.error);
+        Assert.Equal(source, File.ReadAllBytes(SavePath(world, "b")));
+    }
+
+    [Fact]
+    public void A_body_with_the_wrong_checksum_fails_and_is_removed()
+    {
+        using var world = new BundleWorld();
+        var source = Payload(800);
+        var record = RecordOf(source);
+        source[10] ^= 1;
+        using var server = new LoopbackHttpServer(app => app.MapGet("/b", () => Results.File(source, "application/octet-stream")));
+        var job = Download(world, server.Url("/b"), record);
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.Contains("crc mismatch", job.error);
+        Assert.False(File.Exists(SavePath(world, "b")));
+    }
+
+    [Fact]
+    public void A_404_fails_the_http_job_with_the_platform_text()
+    {
+        using var world = new BundleWorld();
+        using var server = new LoopbackHttpServer(app => app.MapGet("/other", () => "x"));
+        var job = Download(world, server.Url("/b"), RecordOf(Payload(10)));
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.Contains("404", job.error);
+        Assert.False(File.Exists(SavePath(world, "b")));
+    }
+
+    [Fact]
+    public void A_stalled_download_is_cancelled_with_user_cancel()
+    {
+        using var world = new BundleWorld();
+        using var server = new ScriptedHttpServer(async (s, ct) =>
+        {
+            await s.WriteAsync("HTTP/1.0 200 OK\r\nContent-Length: 1000\r\n\r\n"u8.ToArray(), ct);
+            await s.WriteAsync(Payload(100), ct);
+            await Task.Delay(TimeSpan.FromSeconds(30), ct);
+        });
+        var record = new AssetBundleInfo { assetBundleName = "b", fileName = "b", size = 1000 };
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = server.Url("/b"), savePath = SavePath(world, "b"), assetBundleInfo = record }, null);
+        var watch = Stopwatch.StartNew();
+        while (job.downloadedBytes < 100 && watch.Elapsed.TotalSeconds < 10)
+        {
+            BaseDownloader.UpdateAll();
+            Thread.Sleep(2);
+        }
+        Assert.Equal(100, job.downloadedBytes);
+        Assert.Equal(0.1f, job.progress, 3);
+        job.Cancel();
+        Pump(job);
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.Equal("User Cancel.", job.error);
+    }
+
+    [Fact]
+    public void A_save_path_outside_the_bundle_folder_is_refused()
+    {
+        using var world = new BundleWorld();
+        var outside = Path.Combine(world.Root, "persistent", "game", "save.bytes");
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = "http://127.0.0.1:9/x", savePath = outside, assetBundleInfo = RecordOf(Payload(5)) }, null);
+        Pump(job);
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.Contains("refused", job.error);
+        Assert.False(File.Exists(outside));
+    }
+
+    [Fact]
+    public void The_engine_downloader_caches_a_checked_bundle_and_reports_404()
+    {
+        using var world = new BundleWorld(resLoadFrom: "LocalStreamingAssets");
+        world.PackStandard();
+        var manager = world.Launch();
+        var bytes = File.ReadAllBytes(Path.Combine(world.ShippedBundles, "shared"));
+        using var server = new LoopbackHttpServer(app => app.MapGet("/shared", () => Results.File(bytes, "application/octet-stream")));
+        var record = manager.ResourcesManifest.GetAssetBundleInfo("shared")!;
+
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = server.Url("/shared"), savePath = SavePath(world, "shared"), assetBundleInfo = record }, null);
+        Assert.IsType<EngineWebRequestDownloader>(job);
+        world.Host.RunUntilRealtime(() => job.isDone);
+        Assert.Equal(RequestStatus.Success, job.status);
+        Assert.True(AssetBundleHelper.cachedAssetBundleDic.ContainsKey("shared"));
+
+        var missing = BaseDownloader.DownloadAsync(new RequestInfo { url = server.Url("/none"), savePath = SavePath(world, "x"), assetBundleInfo = record }, null);
+        world.Host.RunUntilRealtime(() => missing.isDone);
+        Assert.Equal("Not found:404    " + server.Url("/none"), missing.error);
+    }
+
+    [Fact]
+    public void The_engine_downloader_refuses_bytes_that_are_not_the_bundle()
+    {
+        using var world = new BundleWorld(resLoadFrom: "LocalStreamingAssets");
+        world.PackStandard();
+        var manager = world.Launch();
+        var bytes = File.ReadAllBytes(Path.Combine(world.ShippedBundles, "ui", "panel.bundle"));
+        using var server = new LoopbackHttpServer(app => app.MapGet("/shared", () => Results.File(bytes, "application/octet-stream")));
+        var record = manager.ResourcesManifest.GetAssetBundleInfo("shared")!;
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = server.Url("/shared"), savePath = SavePath(world, "shared"), assetBundleInfo = record }, null);
+        world.Host.RunUntilRealtime(() => job.isDone);
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.False(AssetBundleHelper.cachedAssetBundleDic.ContainsKey("shared"));
+    }
+}
