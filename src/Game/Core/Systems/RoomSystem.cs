@@ -62,6 +62,16 @@ public class RoomSystem : AbstractSystem, IRoomSystem
     public void UpdateRoomBuilding() => UpdateRoomBuilding(1);
 
     /// <summary>
+    /// Subscribes the one-second step to the scene driver's per-second event. The scene driver subscribes it itself at
+    /// its start, so nothing calls this; a call would count builds down twice a second.
+    /// </summary>
+    public void OnSceneInit()
+    {
+        var main = GameMain.Instance;
+        if (main != null) main.GameMainEvent_Second += UpdateRoomBuilding;
+    }
+
+    /// <summary>
     /// Counts every build down by the whole seconds of <paramref name="time"/>; a build at 0 opens, and the room file is
     /// written once when any room opened. A build that has no seconds left (a table time of 0) opens at this step.
     /// </summary>
