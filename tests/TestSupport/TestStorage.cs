@@ -7,7 +7,9 @@ public sealed class TestStorage : IDisposable
 {
     public TestStorage([CallerMemberName] string testName = "test")
     {
-        Root = Path.Combine(Path.GetTempPath(), "quorravendel-tests", $"{testName}-{Guid.NewGuid():N}"[..Math.Min(testName.Length + 9, 80)]);
+        // The name is shortened, never the random part: long test names must not share a folder with another run.
+        var name = testName.Length > 60 ? testName[..60] : testName;
+        Root = Path.Combine(Path.GetTempPath(), "quorravendel-tests", $"{name}-{Guid.NewGuid():N}"[..(name.Length + 9)]);
         if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
         Directory.CreateDirectory(Root);
     }
