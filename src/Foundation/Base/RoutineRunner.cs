@@ -108,4 +108,12 @@ public sealed class RoutineRunner : Behaviour
         }
         while (condition());
     }
+
+    /// <summary>Loads <paramref name="path"/> (an address or a local file), then hands the finished load over, failed or not.</summary>
+    public static IEnumerator WWWLoader(string path, Action<Engine.Web.WebRequest>? onSucceed)
+    {
+        using var request = Engine.Web.WebRequest.Get(path);
+        yield return request.SendWebRequest();
+        onSucceed?.Invoke(request);
+    }
 }

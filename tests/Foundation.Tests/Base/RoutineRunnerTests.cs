@@ -140,4 +140,18 @@ public sealed class RoutineRunnerTests : IDisposable
         Assert.False(r.IsRunning);
         Assert.True(m.Hoster == null);
     }
+
+    [Fact]
+    public void The_web_loader_hands_over_a_local_file_and_a_failed_load_alike()
+    {
+        var file = host.Storage.PathOf("hello world.txt");
+        File.WriteAllText(file, "hi");
+        var results = new List<string>();
+        var m = RoutineManager.Instance;
+        m.DoAction(RoutineRunner.WWWLoader("file://" + file, r => results.Add(r.Text ?? r.Result.ToString())));
+        m.DoAction(RoutineRunner.WWWLoader("file://" + host.Storage.PathOf("missing.txt"), r => results.Add(r.Result.ToString())));
+        host.RunUntilRealtime(() => results.Count == 2);
+        Assert.Contains("hi", results);
+        Assert.Contains("ConnectionError", results);
+    }
 }
