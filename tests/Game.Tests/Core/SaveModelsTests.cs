@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using Engine.Resources;
-using Foundation.Architecture;
 using Foundation.Persistence;
 using Game.Core;
 using Game.Core.Models;
@@ -18,25 +17,6 @@ public sealed class SaveModelsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    /// <summary>The game architecture's registration order, without the systems other work builds.</summary>
-    private sealed class CoreArchitecture : Architecture<CoreArchitecture>
-    {
-        protected override void Init()
-        {
-            var paths = new ArchivePathProvider();
-            RegisterUtility<IPrefs>(new FilePrefs(paths));
-            RegisterUtility<IPersistentFile>(new PersistentFile(paths));
-            RegisterSystem(new ArchiveManager());
-            RegisterModel(new SceneModel());
-            RegisterModel(new WindstormSaveModel());
-            RegisterModel(new UserModel());
-            RegisterSystem(new UserDataSystem());
-            RegisterModel(new ProjectModel());
-            RegisterModel(new RoomModel());
-            RegisterModel(new RoleSaveModel());
-        }
-    }
-
     private static string SaveFile(string name) => ArchiveManager.RootPath + name + ".dat";
 
     private static void Restart()
@@ -52,7 +32,7 @@ public sealed class SaveModelsTests : IDisposable
     [Fact]
     public void A_first_run_builds_every_first_run_record_and_writes_no_file()
     {
-        var a = CoreArchitecture.Interface;
+        var a = Quorravendel.Interface;
         var user = a.GetModel<UserModel>()!;
 
         Assert.Equal(600, user.Money.Value);
@@ -64,7 +44,9 @@ public sealed class SaveModelsTests : IDisposable
         Assert.False(string.IsNullOrEmpty(user.Data.userId));
         Assert.Equal(180f, a.GetModel<WindstormSaveModel>()!.Data.windstormCountDown);
         Assert.Equal((1, 1), (a.GetModel<SceneModel>()!.CurrentSceneId, a.GetModel<SceneModel>()!.LastSceneId));
-        Assert.All(Directory.GetFiles(ArchiveManager.RootPath, "*.dat"), f => Assert.Equal(0, new FileInfo(f).Length));
+        // Only the rooms are written: opening the starting rooms sets their starting equipment.
+        var written = Directory.GetFiles(ArchiveManager.RootPath, "*.dat").Where(f => new FileInfo(f).Length > 0).Select(Path.GetFileName);
+        Assert.Equal(["s_room.dat"], written);
         Assert.Equal(
             [typeof(SceneModel), typeof(WindstormSaveModel), typeof(UserModel), typeof(ProjectModel), typeof(RoomModel), typeof(RoleSaveModel)],
             ArchiveManager.Instance!.GetAllModels().Select(m => m.GetType()));
@@ -73,7 +55,7 @@ public sealed class SaveModelsTests : IDisposable
     [Fact]
     public void The_save_all_writes_six_files_that_a_standard_decoder_reads_with_the_record_names()
     {
-        var a = CoreArchitecture.Interface;
+        var a = Quorravendel.Interface;
         a.GetModel<ProjectModel>()!.ProjectContractDataDic[104] = new ProjectContractData { roomId = 104, projectId = 0, earning = 30 };
         a.GetModel<RoleSaveModel>()!.RoleSave.Add(new RoleSaveData { roleId = "2001", roomID = 104, workType = Game.World.Roles.RoleWorkType.InRoom });
         GameUtil.SaveAllGameData();
@@ -111,14 +93,14 @@ public sealed class SaveModelsTests : IDisposable
     [Fact]
     public void Saved_records_load_back_as_stored_and_a_corrupt_user_file_resets_only_the_user_and_is_kept_aside()
     {
-        var a = CoreArchitecture.Interface;
+        var a = Quorravendel.Interface;
         a.GetSystem<UserDataSystem>().TryUseCurrency(CurrencyType.Money, 100);
         a.GetModel<ProjectModel>()!.SignProjectDataList.AddRange([0, 3, 5]);
         a.GetModel<ProjectModel>()!.Save();
         File.WriteAllBytes(SaveFile("s_user"), [0, 1, 2, 3, 4, 5, 6, 7]);
 
         Restart();
-        var b = CoreArchitecture.Interface;
+        var b = Quorravendel.Interface;
 
         Assert.Equal(600, b.GetModel<UserModel>()!.Money.Value);
         Assert.Equal([0, 3, 5], b.GetModel<ProjectModel>()!.SignProjectDataList);
@@ -129,7 +111,7 @@ public sealed class SaveModelsTests : IDisposable
     [Fact]
     public void Trapped_workers_are_kept_once_and_every_change_is_written()
     {
-        var storm = CoreArchitecture.Interface.GetModel<WindstormSaveModel>()!;
+        var storm = Quorravendel.Interface.GetModel<WindstormSaveModel>()!;
         storm.AddNeedDigRole(104, 1041);
         storm.AddNeedDigRole(104, 1041);
         var written = File.GetLastWriteTimeUtc(SaveFile("s_windstormSave"));
