@@ -4,7 +4,9 @@ using Assets.Manifest;
 using Assets.Request;
 using Foundation.Utilities;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using TestSupport;
 
 namespace Assets.Tests.Request;
@@ -246,5 +248,40 @@ public class DownloaderTests
         world.Host.RunUntilRealtime(() => job.isDone);
         Assert.Equal(RequestStatus.Failed, job.status);
         Assert.False(AssetBundleHelper.cachedAssetBundleDic.ContainsKey("shared"));
+    }
+}
+
+public class DownloaderTlsTests
+{
+    [Fact]
+    public async Task A_certificate_that_fails_validation_fails_the_job()
+    {
+        using var world = new BundleWorld();
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        using var certificate = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12(made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx), null);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0, o => o.UseHttps(certificate)));
+        await using var app = builder.Build();
+        app.MapGet("/b", () => Results.File(new byte[10], "application/octet-stream"));
+        await app.StartAsync();
+        var url = app.Urls.First().TrimEnd('/') + "/b";
+        Assert.StartsWith("https://", url);
+
+        var record = new AssetBundleInfo { assetBundleName = "b", fileName = "b", size = 10 };
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = url, savePath = Path.Combine(world.WritableBundles, "b"), assetBundleInfo = record }, null);
+        var watch = Stopwatch.StartNew();
+        while (!job.isDone && watch.Elapsed.TotalSeconds < 10)
+        {
+            BaseDownloader.UpdateAll();
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.False(File.Exists(Path.Combine(world.WritableBundles, "b")));
+        await app.StopAsync();
     }
 }
