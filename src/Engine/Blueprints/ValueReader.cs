@@ -84,7 +84,13 @@ internal sealed class ValueReader(TreeScope scope, Action<string> problem)
         if (type == typeof(Color)) return ReadColor(el, where, out value);
         if (type == typeof(Rect)) return ReadFloats(el, where, ["x", "y", "width", "height"], 4, 4, f => new Rect(f[0], f[1], f[2], f[3]), out value);
         if (typeof(PersistentEventBase).IsAssignableFrom(type)) return ReadEvent(el, type, current, where, out value);
-        if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(el, type, where, out value);
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            // Engine objects are nodes of the tree, except assets (textures, atlases, materials) named by path.
+            return el.ValueKind == JsonValueKind.Object && el.TryGetProperty("asset", out _)
+                ? ReadAsset(el, type, where, out value)
+                : ReadReference(el, type, where, out value);
+        }
         if (type.IsArray) return ReadList(el, type.GetElementType()!, where, depth, asArray: true, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(el, type.GetGenericArguments()[0], where, depth, asArray: false, out value);
