@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;
 using Engine.Devices;
@@ -25,29 +26,39 @@ public sealed class Camera : Behaviour
 
     private float? aspect;
 
+    [SerializeField]
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units (orthographic).</summary>
+    [SerializeField]
     public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
+    [SerializeField]
     public float FieldOfView { get; set; } = 60f;
 
+    [SerializeField]
     public float NearClipPlane { get; set; } = 0.3f;
 
+    [SerializeField]
     public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>The part of the target this camera draws into, in 0..1.</summary>
+    [SerializeField]
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
+    [SerializeField]
     public float Depth { get; set; }
 
     /// <summary>Layer bits whose entities this camera draws (bit n for layer n; -1 for all).</summary>
+    [SerializeField]
     public int CullingMask { get; set; } = -1;
 
+    [SerializeField]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
+    [SerializeField]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
 
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>

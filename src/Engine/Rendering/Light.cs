@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -15,10 +16,13 @@ public enum LightType
 /// <summary>A light that shades lit materials. Several directional lights add up; ambient lights add a flat share.</summary>
 public sealed class Light : Behaviour
 {
+    [SerializeField]
     public LightType Type { get; set; } = LightType.Directional;
 
+    [SerializeField]
     public Color Color { get; set; } = Color.White;
 
+    [SerializeField]
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Direction the light travels, in world space.</summary>

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -11,6 +12,7 @@ public sealed class MeshFilter : Component
     public Mesh? Mesh { get; set; }
 
     /// <summary>Setting a primitive draws the shared built-in mesh of that kind.</summary>
+    [SerializeField]
     public PrimitiveType? Primitive
     {
         get => primitive;

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -29,34 +30,47 @@ public sealed class ParticleEmitter : Renderer
     private float emitDebt;
     private float playTime;
 
+    [SerializeField]
     public float Rate { get; set; } = 10f;
 
+    [SerializeField]
     public float Lifetime { get; set; } = 1f;
 
+    [SerializeField]
     public float StartSpeed { get; set; } = 2f;
 
     /// <summary>Half-angle of the emission cone in degrees (0 = straight up the axis, 180 = every direction).</summary>
+    [SerializeField]
     public float SpreadAngle { get; set; } = 25f;
 
+    [SerializeField]
     public float StartSize { get; set; } = 0.2f;
 
+    [SerializeField]
     public float EndSize { get; set; } = 0.05f;
 
+    [SerializeField]
     public Color StartColor { get; set; } = Color.White;
 
+    [SerializeField]
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
     /// <summary>Downward acceleration in units per second squared.</summary>
+    [SerializeField]
     public float Gravity { get; set; }
 
+    [SerializeField]
     public int MaxParticles { get; set; } = 500;
 
+    [SerializeField]
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Emitting stops by itself after this many seconds of playing (none: until stopped).</summary>
+    [SerializeField]
     public float? Duration { get; set; }
 
     /// <summary>The entity is destroyed this many seconds after playing starts (none: never).</summary>
+    [SerializeField]
     public float? DestroyAfterSeconds { get; set; }
 
     public bool IsPlaying { get; private set; }

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -14,10 +15,27 @@ public abstract class Renderer : Behaviour
     private Material? instance;
 
     /// <summary>Whether the renderer is drawn (the entity may still be active).</summary>
+    [SerializeField]
     public bool Visible { get; set; } = true;
 
     /// <summary>Among transparent renderers, a higher order draws later (on top).</summary>
+    [SerializeField]
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// The look as scene and blueprint files write it: reading gives the current material's settings, writing gives
+    /// this renderer a material of its own with them (so a clone gets an equal material of its own).
+    /// </summary>
+    [SerializeField]
+    public SurfaceData? Surface
+    {
+        get => SharedMaterial is { } m ? SurfaceData.From(m) : null;
+        set
+        {
+            if (value is null) return;
+            SharedMaterial = value.ToMaterial(Name);
+        }
+    }
 
     /// <summary>The material as shared with other renderers; assigning it drops this renderer's own copy.</summary>
     public Material? SharedMaterial

@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Core;
 
@@ -12,6 +13,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     private readonly List<float> weights = [];
     private Mesh? sharedMesh;
+    private PrimitiveType? primitive;
     private Vector3[]? blended;
     private int blendedFor = -1;
     private int weightsVersion;
@@ -19,17 +21,23 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Mesh? SharedMesh
     {
         get => sharedMesh;
-        set { sharedMesh = value; blended = null; }
+        set { sharedMesh = value; primitive = null; blended = null; }
     }
 
     /// <summary>The built-in mesh to use when no mesh was set.</summary>
+    [SerializeField]
     public PrimitiveType? Primitive
     {
-        get => null;
-        set { if (value is { } p) SharedMesh = PrimitiveMesh.Get(p); }
+        get => primitive;
+        set
+        {
+            SharedMesh = value is { } p ? PrimitiveMesh.Get(p) : null;
+            primitive = value;
+        }
     }
 
     /// <summary>Height factor that the implicit shape 0 reaches at weight 100 (0 flattens the mesh onto its base).</summary>
+    [SerializeField]
     public float HeightAtFullWeight { get; set; }
 
     /// <summary>The number of shapes: the mesh's own, or the one implicit height shape.</summary>

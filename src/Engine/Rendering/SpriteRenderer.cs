@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -13,13 +14,17 @@ public sealed class SpriteRenderer : Renderer
 
     public Sprite? Sprite { get; set; }
 
+    [SerializeField]
     public Color Color { get; set; } = Color.White;
 
+    [SerializeField]
     public bool FlipX { get; set; }
 
+    [SerializeField]
     public bool FlipY { get; set; }
 
     /// <summary>The drawn size in local units.</summary>
+    [SerializeField]
     public Vector2 Size
     {
         get => size ?? Sprite?.Size ?? Vector2.One;

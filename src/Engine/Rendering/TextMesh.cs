@@ -1,3 +1,4 @@
+using Engine.Blueprints;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -30,6 +31,7 @@ public sealed class TextMesh : Renderer
 {
     private string text = string.Empty;
 
+    [SerializeField]
     public string Text
     {
         get => text;
@@ -42,16 +44,22 @@ public sealed class TextMesh : Renderer
 
     public Font? Font { get; set; }
 
+    [SerializeField]
     public int FontSize { get; set; } = 10;
 
+    [SerializeField]
     public float CharacterSize { get; set; } = 0.1f;
 
+    [SerializeField]
     public float LineSpacing { get; set; } = 1f;
 
+    [SerializeField]
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
+    [SerializeField]
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    [SerializeField]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Line height in world units before the entity's scale.</summary>
