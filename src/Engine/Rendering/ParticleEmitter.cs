@@ -20,7 +20,7 @@ public struct Particle
 /// <summary>
 /// A small particle emitter: particles leave the entity's position along its up axis, spread inside a cone, move in
 /// world space under gravity, and change size and colour over their life. Emits continuously at <see cref="Rate"/>
-/// while playing, or in bursts. With <see cref="DestroyAfterSeconds"/> the entity removes itself that long after it
+/// while playing, a <see cref="Burst"/> when playing starts, or on request with <see cref="Emit"/>. With <see cref="DestroyAfterSeconds"/> the entity removes itself that long after it
 /// starts playing. Time is the host's scaled frame time, so headless tests step it exactly.
 /// </summary>
 public sealed class ParticleEmitter : Renderer
@@ -29,6 +29,7 @@ public sealed class ParticleEmitter : Renderer
     private Random random = new(1);
     private float emitDebt;
     private float playTime;
+    private bool burstPending;
 
     [SerializeField]
     public float Rate { get; set; } = 10f;
@@ -58,6 +59,10 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Downward acceleration in units per second squared.</summary>
     [SerializeField]
     public float Gravity { get; set; }
+
+    /// <summary>Particles emitted together each time playing starts (at the first step after it, where the entity then is).</summary>
+    [SerializeField]
+    public int Burst { get; set; }
 
     [SerializeField]
     public int MaxParticles { get; set; } = 500;
@@ -98,6 +103,7 @@ public sealed class ParticleEmitter : Renderer
         IsPlaying = true;
         playTime = 0;
         emitDebt = 0;
+        burstPending = true;
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
@@ -134,6 +140,11 @@ public sealed class ParticleEmitter : Renderer
             particles[i] = p;
         }
         if (!IsPlaying) return;
+        if (burstPending)
+        {
+            burstPending = false;
+            Emit(Burst);
+        }
         playTime += dt;
         emitDebt += Rate * dt;
         var n = (int)emitDebt;

@@ -67,6 +67,14 @@ public sealed class ParticleEmitterTests : IDisposable
         p.Emit(20);
         Assert.Equal(5, p.ParticleCount);
 
+        var puff = Emitter(x => { x.Rate = 0; x.Burst = 12; x.Lifetime = 0.25f; });
+        puff.Transform.Position = new Vector3(4, 0, 0); // placed after it woke: the burst leaves from here
+        host.RunFrame();
+        Assert.Equal(12, puff.ParticleCount);
+        Assert.All(puff.Particles, q => Assert.Equal(4f, q.Position.X, 1e-4f));
+        host.RunFrames(16);
+        Assert.Equal(0, puff.ParticleCount);
+
         var timed = Emitter(x => x.DestroyAfterSeconds = 0.5f);
         host.RunFrames(31);
         Assert.True(timed != null);
