@@ -60,5 +60,19 @@ public sealed class XvfbDisplay : IDisposable
             // Already gone.
         }
         process.Dispose();
+        // A killed server leaves its lock and socket behind; left there, they use up the free display numbers.
+        foreach (var stale in new[] { $"/tmp/.X{Number}-lock", $"/tmp/.X11-unix/X{Number}" })
+        {
+            try
+            {
+                File.Delete(stale);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
     }
 }
