@@ -36,7 +36,7 @@ public static class AssetBundleDownloadHelper
             yield break;
         }
         var job = BaseDownloader.DownloadAsync(new RequestInfo { assetBundleInfo = record, savePath = savePath, url = pathOrUrl }, null);
-        job.updated = progressAction is null ? null : j => progressAction(j.info.assetBundleInfo, j.progress);
+        job.updated = j => progressAction?.Invoke(j.info.assetBundleInfo, j.progress);
         yield return job;
         yield return null;
         if (job.status != RequestStatus.Failed)

@@ -6,7 +6,7 @@ namespace Assets;
 
 // Loading assets from bundles: find the records of an asset, load a bundle after its direct dependencies, and take the
 // asset from the first bundle that loads.
-public sealed partial class AssetBundleManager
+public partial class AssetBundleManager
 {
     /// <summary>The records holding the asset and the path it is stored under (the working manifest's lookup).</summary>
     public (List<AssetBundleInfo>? Records, string? RealPath) FindAllAssetBundleNameByAsset(string asset) =>

@@ -4,7 +4,6 @@ using Assets.Manifest;
 using Engine.Core;
 using Engine.Resources;
 using Foundation.Base;
-using Foundation.IO;
 
 namespace Assets;
 
@@ -13,8 +12,10 @@ namespace Assets;
 /// the one-time wipe per application version, the manifest and its tables, and the copy of every shipped bundle into
 /// the writable folder, preload bundles first. The launch always ends: <see cref="WaitForLaunch"/> becomes true, ready
 /// or failed (an error code stands). Each frame it stamps the frame start and pumps the download queue.
+/// Rules for subclasses: <see cref="LoadResourcesManifest"/> and <see cref="CopyAllInitialFiles"/> may be replaced, but
+/// must always end, and must report file-system failures through <see cref="Logger"/> with a code instead of throwing.
 /// </summary>
-public sealed partial class AssetBundleManager : ComponentSingleton<AssetBundleManager>
+public partial class AssetBundleManager : ComponentSingleton<AssetBundleManager>
 {
     public bool isReady;
     public bool isFailed;
@@ -95,7 +96,7 @@ public sealed partial class AssetBundleManager : ComponentSingleton<AssetBundleM
     }
 
     /// <summary>Loads "ResourcesManifest.cfg" from the built-in resources, waits a frame and builds its tables.</summary>
-    public IEnumerator LoadResourcesManifest()
+    public virtual IEnumerator LoadResourcesManifest()
     {
         ManifestResource.EnsureRegistered();
         var loaded = ResourceStore.Load<ResourcesManifest>(Utils.RESOURCES_MANIFEST_FILE_NAME);
@@ -109,7 +110,7 @@ public sealed partial class AssetBundleManager : ComponentSingleton<AssetBundleM
     /// Copies the shipped bundles of one pass (preload records, or the others) into the writable folder, in manifest
     /// order. Each folder is emptied once per run before its first copy; a copy starts only in a frame with budget left.
     /// </summary>
-    public IEnumerator CopyAllInitialFiles(ResourcesManifest working, bool onlyForPreload)
+    public virtual IEnumerator CopyAllInitialFiles(ResourcesManifest working, bool onlyForPreload)
     {
         Logger.Log("   => CopyAllInitialFiles : copy assetbundle");
         foreach (var record in working.assetBundleInfos.ToArray())
@@ -118,12 +119,9 @@ public sealed partial class AssetBundleManager : ComponentSingleton<AssetBundleM
             Logger.Log("    => CopyAllInitialFiles : " + record.assetBundleName);
             if (string.IsNullOrEmpty(record.fileName)) continue;
             var target = Utils.GetCheckedFileFullName(record.fileName);
-            var source = Utils.GetCheckedInitialFileFullName(record.fileName);
-            if (target is null || source is null) continue;
-            if (!PrepareFolder(Path.GetDirectoryName(target))) continue;
+            if (target is null || !PrepareFolder(Path.GetDirectoryName(target))) continue;
             while (Updater.Busy) yield return null;
-            yield return FileHelper.CopyStreamingAssetsToFile(source, target);
-            if (File.Exists(target)) AssetBundleHelper.MarkShippedCopy(target);
+            yield return Utils.StartCopyInitialFile(record.fileName);
         }
         Logger.Log(" => CopyAllInitialFiles onlyForPreload:{0} End", onlyForPreload ? "True" : "False");
     }

@@ -68,6 +68,20 @@ public static class Utils
         return BundlePath.Resolve(InitialRoot, file);
     }
 
+    /// <summary>
+    /// A routine that copies a bundle's shipped file over its writable copy (through the platform's local request when
+    /// the shipped folder is a URL); it always ends, and a failed copy is only logged. Nothing happens for a file name
+    /// that could leave the bundle folder (logged with <see cref="ErrorCode.ExceptionError"/>).
+    /// </summary>
+    public static IEnumerator StartCopyInitialFile(string fileName)
+    {
+        var target = GetCheckedFileFullName(fileName);
+        var source = GetCheckedInitialFileFullName(fileName);
+        if (target is null || source is null) yield break;
+        yield return FileHelper.CopyStreamingAssetsToFile(source, target);
+        if (File.Exists(target)) AssetBundleHelper.MarkShippedCopy(target);
+    }
+
     /// <summary>With <c>IsClearCache</c> on, wipes the writable bundle folder once per application version.</summary>
     public static void ClearObsoleteCache()
     {
