@@ -14,10 +14,10 @@ namespace Assets.Tests;
 /// </summary>
 public sealed class BundleWorld : IDisposable
 {
-    public const string GameName = "TestGame";
-
-    public BundleWorld(bool loadFromBundles = true, bool clearCache = false, string version = "1.0", string resLoadFrom = "LocalServer")
+    public BundleWorld(bool loadFromBundles = true, bool clearCache = false, string version = "1.0", string resLoadFrom = "LocalServer",
+        string gameName = "TestGame")
     {
+        GameName = gameName;
         Host = new TestHost();
         Root = Host.Storage.Root;
         Application.Environment = new ApplicationEnvironment
@@ -29,11 +29,13 @@ public sealed class BundleWorld : IDisposable
         };
         Directory.CreateDirectory(ResourcesFolder);
         File.WriteAllText(Path.Combine(ResourcesFolder, "SettingAsset.json"),
-            $$"""{"GameName": "{{GameName}}", "isLoadFromAssetBundle": {{(loadFromBundles ? "true" : "false")}}, "IsClearCache": {{(clearCache ? "true" : "false")}}, "ResLoadFrom": "{{resLoadFrom}}"}""");
+            $$"""{"GameName": "{{gameName}}", "isLoadFromAssetBundle": {{(loadFromBundles ? "true" : "false")}}, "IsClearCache": {{(clearCache ? "true" : "false")}}, "ResLoadFrom": "{{resLoadFrom}}"}""");
         ResourceStore.ContentRoot = Path.Combine(Root, "content");
     }
 
     public TestHost Host { get; }
+
+    public string GameName { get; }
 
     public string Root { get; }
 

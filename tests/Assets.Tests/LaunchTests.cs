@@ -232,4 +232,16 @@ public class LaunchTests
         Assert.Equal(Application.PersistentDataPath + "/AssetBundle/testgame/", AssetBundleManager.ResRoot);
         Assert.Equal(Application.StreamingAssetsPath + "/AssetBundle/testgame/x/y.bundle", Utils.GetInitialFileFullName("x/y.bundle"));
     }
+
+    [Fact]
+    public void Folder_names_with_blanks_hashes_and_percent_signs_copy_and_load()
+    {
+        using var world = new BundleWorld(gameName: "Odd Game #1 %20");
+        world.PackStandard();
+        var manager = world.Launch();
+        Assert.True(manager.isReady);
+        Assert.EndsWith("/AssetBundle/odd game #1 %20/", AssetBundleManager.ResRoot, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(world.ShippedBundles, "shared")), File.ReadAllBytes(Path.Combine(world.WritableBundles, "shared")));
+        Assert.Equal("common text", manager.TryLoadAsset<Engine.Resources.TextAsset>("assets/gamecontent/ui/common")!.Text);
+    }
 }
