@@ -25,6 +25,7 @@ public static class ResourceStore
         RegisterLoader(f => new TextAsset(f.Name, f.ReadAllBytes()),
             ".txt", ".json", ".bytes", ".xml", ".csv", ".yaml", ".yml", ".html", ".htm", ".md", ".plist", ".fnt");
         RegisterLoader(Blueprint.Load, ".blueprint");
+        RegisterLoader(Rendering.MaterialFile.Load, ".mat");
         Host.RegisterProcessReset(ResetForTests);
     }
 

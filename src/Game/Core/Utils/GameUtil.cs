@@ -18,7 +18,11 @@ public static partial class GameUtil
 
     private static bool _isInitLaguage;
 
-    static GameUtil() => Host.RegisterProcessReset(() => _isInitLaguage = false);
+    static GameUtil() => Host.RegisterProcessReset(() =>
+    {
+        _isInitLaguage = false;
+        _mGrayUI = null;
+    });
 
     /// <summary>Runs <paramref name="callback"/> once after <paramref name="seconds"/>, on the main thread.</summary>
     public static Sequence DelayCall(float seconds, Action callback) => Tweening.DelayedCall(seconds, callback);
