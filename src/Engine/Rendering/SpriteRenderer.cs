@@ -24,10 +24,17 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipY { get; set; }
 
     /// <summary>The drawn size in local units.</summary>
-    [SerializeField]
     public Vector2 Size
     {
         get => size ?? Sprite?.Size ?? Vector2.One;
+        set => size = value;
+    }
+
+    /// <summary>The size set for this renderer, or none to follow the sprite (what files store and clones copy).</summary>
+    [SerializeField]
+    public Vector2? SizeOverride
+    {
+        get => size;
         set => size = value;
     }
 

@@ -75,4 +75,18 @@ public sealed class AuthoredRenderingTests : IDisposable
         var heapCopy = Instantiator.Instantiate(heap.Entity).GetComponent<SkinnedMeshRenderer>()!;
         Assert.Same(heap.SharedMesh, heapCopy.SharedMesh);
     }
+
+    [Fact]
+    public void A_cloned_sprite_renderer_follows_its_new_sprite_unless_a_size_was_set()
+    {
+        var original = new Entity("icon").AddComponent<SpriteRenderer>();
+        var follows = Instantiator.Instantiate(original.Entity).GetComponent<SpriteRenderer>()!;
+        follows.Sprite = Sprite.Create(new Texture2D(200, 100));
+        Assert.Equal(new Vector2(2, 1), follows.Size);
+
+        original.Size = new Vector2(3, 3);
+        var fixedSize = Instantiator.Instantiate(original.Entity).GetComponent<SpriteRenderer>()!;
+        fixedSize.Sprite = Sprite.Create(new Texture2D(200, 100));
+        Assert.Equal(new Vector2(3, 3), fixedSize.Size);
+    }
 }
