@@ -109,4 +109,20 @@ public sealed class SceneDriverTests : IDisposable
         host.RunFrame();
         Assert.DoesNotContain(host.Logs, l => l.Message.StartsWith("离线时长", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Scene_start_brings_the_game_up_in_order_with_the_clock_as_the_first_frame_step()
+    {
+        var order = new List<string>();
+        CoreSeams.OpenStartPanels = () => order.Add("panels");
+        CoreSeams.FrameSteps = () => [() => order.Add("staff step"), () => order.Add("plane step")];
+        CoreSeams.OpenFlyEffectPanel = () => order.Add("fly panel");
+        CoreSeams.RestoreWorld = () => order.Add("world");
+        Start();
+        host.RunFrame();
+        Assert.Equal(["panels", "fly panel", "world", "staff step", "plane step"], order);
+        var clock = Game.Core.Quorravendel.Interface.GetSystem<TimeSystem>();
+        host.RunFrames(31);
+        Assert.Equal(new DateTime(1, 1, 1, 7, 51, 0), clock.NowGameTime);
+    }
 }
