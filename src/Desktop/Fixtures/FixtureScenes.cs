@@ -70,6 +70,20 @@ public static class FixtureScenes
                 picture.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : new Color(0.9f, 0.5f, 0.1f));
         picture.FilterMode = FilterMode.Point;
         picture.Apply();
+        var crate = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "Crate");
+        crate.Transform.Position = new Vector3(1.8f, 0.5f, -3.6f);
+        crate.Transform.EulerAngles = new Vector3(0, 30, 0);
+        crate.Material.MainTexture = picture;
+
+        var greyTower = MeshRenderer.CreatePrimitive(PrimitiveType.Capsule, "Locked");
+        greyTower.Transform.Position = new Vector3(-1.5f, 1f, 3.5f);
+        greyTower.SharedMaterial = new Material("Capsule") { Color = new Color(0.9f, 0.3f, 0.5f) }.GreyVariant();
+
+        var glass = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "Glass");
+        glass.Transform.Position = new Vector3(1.5f, 1f, 3.5f);
+        glass.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
+        glass.Material.Color = new Color(0.4f, 0.9f, 1f, 0.45f);
+
         var sprite = new Entity("Picture").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Create(picture);
         sprite.Size = new Vector2(1.5f, 1.5f);
