@@ -81,4 +81,20 @@ public sealed class RectTransformTests : IDisposable
         scaler.MatchWidthOrHeight = match;
         Assert.Equal(expected, scaler.ComputeScaleFactor(new Vector2(w, h)), 5);
     }
+
+    [Fact]
+    public void SafeAreaFitsItsRectToTheScreensSafePart()
+    {
+        var rt = UIFixture.Rect("safe", ui.Root, new Vector2(5, 5), new Vector2(10, 10));
+        Engine.Devices.Screen.State.SafeArea = new Rect(0, 40, 540, 880);
+        rt.Entity.AddComponent<SafeArea>();
+        Assert.Equal(540f, rt.Rect.Width, 3);
+        Assert.Equal(880f, rt.Rect.Height, 3);
+        // Centred 40 px above the bottom bar: the rectangle's centre sits 0 from the screen centre (40 + 880 / 2 = 480).
+        Assert.Equal(0f, rt.LocalPosition.Y, 3);
+        Engine.Devices.Screen.State.SafeArea = new Rect(20, 0, 500, 960);
+        ui.Host.RunFrame();
+        Assert.Equal(500f, rt.Rect.Width, 3);
+        Assert.Equal(960f, rt.Rect.Height, 3);
+    }
 }
