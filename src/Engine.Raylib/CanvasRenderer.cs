@@ -55,6 +55,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly Host host;
     private readonly RaylibGraphics graphics;
     private readonly UIDrawList list = new();
+    private readonly List<Renderer> scratch = [];
     private readonly IDisposable overlay;
     private readonly Rl.Shader grey;
 
@@ -94,6 +95,20 @@ public sealed class CanvasRenderer : IDisposable
         var greyOn = false;
         foreach (var cmd in list.Commands)
         {
+            if (cmd.Kind == UIDrawKind.Renderers)
+            {
+                // Models and particles inside a panel: the world renderer draws them with the canvas camera over the
+                // interface drawn so far. It leaves scissor and culling as it found them only partly, so both are reset.
+                if (greyOn) RlApi.EndShaderMode();
+                greyOn = false;
+                if (clip is not null) RlApi.EndScissorMode();
+                clip = null;
+                Rlgl.DrawRenderBatchActive();
+                DrawRenderers(cmd);
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthTest();
+                continue;
+            }
             if (cmd.Clip != clip)
             {
                 if (clip is not null) RlApi.EndScissorMode();
@@ -114,6 +129,14 @@ public sealed class CanvasRenderer : IDisposable
         if (clip is not null) RlApi.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawRenderers(UIDrawCommand cmd)
+    {
+        if (cmd.Camera is not { IsDestroyed: false } camera) return;
+        scratch.Clear();
+        for (var i = cmd.First; i < cmd.First + cmd.Count; i++) scratch.Add(list.Renderers[i]);
+        graphics.DrawInCanvas(camera, scratch);
     }
 
     private static void Scissor(Rect c, Vector2 scale, int height)

@@ -79,6 +79,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         FramesDrawn++;
     }
 
+    /// <summary>Draws renderers that sit inside a canvas with its camera into the frame being drawn (during an overlay).</summary>
+    public void DrawInCanvas(Camera camera, IReadOnlyList<Renderer> renderers) =>
+        Guard(() => renderer.DrawInCanvas(camera, world, renderers, frameWidth, frameHeight), "drawing models in a canvas");
+
     public void RenderCamera(Camera camera)
     {
         if (camera.TargetTexture is { IsDestroyed: false } rt)

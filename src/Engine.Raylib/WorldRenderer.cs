@@ -46,7 +46,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws the camera into the currently bound target of the given size (pixels).</summary>
-    public void Draw(Camera cam, RenderWorld world, int targetWidth, int targetHeight)
+    public void Draw(Camera cam, RenderWorld world, int targetWidth, int targetHeight) =>
+        Draw(cam, world, world.Renderers, inCanvas: false, targetWidth, targetHeight);
+
+    /// <summary>
+    /// Draws renderers that sit inside a canvas (models and particles in a panel) with the canvas's camera, over what
+    /// is drawn so far: only depth is cleared, so they show at their place in the interface's drawing order.
+    /// </summary>
+    public void DrawInCanvas(Camera cam, RenderWorld world, IReadOnlyList<Renderer> renderers, int targetWidth, int targetHeight) =>
+        Draw(cam, world, renderers, inCanvas: true, targetWidth, targetHeight);
+
+    private void Draw(Camera cam, RenderWorld world, IReadOnlyList<Renderer> renderers, bool inCanvas, int targetWidth, int targetHeight)
     {
         var rect = cam.PixelRect;
         int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y), w = (int)MathF.Round(rect.Width), h = (int)MathF.Round(rect.Height);
@@ -54,7 +64,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
-        Clear(cam, x, y, w, h);
+        if (inCanvas) ClearDepth(x, y, w, h);
+        else Clear(cam, x, y, w, h);
 
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -71,9 +82,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.Clear();
         texts.Clear();
         var view = cam.WorldToCameraMatrix;
-        foreach (var r in world.Renderers)
+        foreach (var r in renderers)
         {
             if (!r.Visible || r.IsDestroyed || !cam.DrawsLayer(r.Entity.Layer)) continue;
+            // Renderers inside a canvas are drawn by the canvas, in its order (DrawInCanvas), not by the cameras.
+            if (!inCanvas && Engine.UI.CanvasSystem.IsInsideCanvas(r)) continue;
             switch (r)
             {
                 case TextMesh t:
@@ -129,6 +142,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
+    }
+
+    private static void ClearDepth(int x, int y, int w, int h)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
     }
 
     private static void Clear(Camera cam, int x, int y, int w, int h)

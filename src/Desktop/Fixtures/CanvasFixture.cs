@@ -11,8 +11,8 @@ using Image = Engine.UI.Image;
 namespace Desktop.Fixtures;
 
 /// <summary>
-/// The interface part of the window test scene: a canvas scaled from 1080x1920 with a nine-sliced panel across the
-/// bottom of the screen holding a radial fill, a rich text in Latin and CJK and a button. <see cref="Facts"/> names
+/// The interface part of the window test scene: a camera-mode canvas scaled from 1080x1920 with a nine-sliced panel
+/// across the bottom of the screen holding a radial fill, a rich text in Latin and CJK, a model and a button. <see cref="Facts"/> names
 /// screen points whose colours a test can check.
 /// </summary>
 public static class CanvasFixture
@@ -22,11 +22,28 @@ public static class CanvasFixture
     public static readonly Color ButtonColor = new(1f, 0.85f, 0f);
     public static readonly Color CjkColor = new(1f, 0.5f, 0f);
 
+    public static readonly Color ModelColor = new(0.9f, 0f, 0.9f);
+
+    /// <summary>The layer the interface camera draws (models inside panels sit on it).</summary>
+    public const int UILayer = 5;
+
     public static Func<string> Build()
     {
+        // The interface camera looks at a part of the world of its own and draws only the interface layer.
+        var cameraEntity = new Entity("UICamera");
+        cameraEntity.Transform.Position = new Vector3(1000, 0, -10);
+        var uiCamera = cameraEntity.AddComponent<Camera>();
+        uiCamera.Orthographic = true;
+        uiCamera.OrthographicSize = 5;
+        uiCamera.ClearFlags = CameraClearFlags.Depth;
+        uiCamera.CullingMask = 1 << UILayer;
+        uiCamera.Depth = 10;
+
         var root = Node("UIRoot", null);
         var canvas = root.Entity.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = uiCamera;
+        canvas.PlaneDistance = 10;
         root.Entity.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         root.Entity.AddComponent<GraphicRaycaster>();
         new Entity("EventSystem").AddComponent<EventSystem>();
@@ -67,6 +84,15 @@ public static class CanvasFixture
         text.Alignment = TextAnchor.MiddleLeft;
         text.Value = $"Base <color=#{CjkColor.ToHtmlRgb()}>基地</color>";
 
+        // A model inside the panel (as the avatars are): drawn by the canvas over the panel, with the interface camera.
+        var model = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "Model");
+        model.Entity.Layer = UILayer;
+        model.Transform.SetParent(panel, worldPositionStays: false);
+        model.Transform.LocalPosition = new Vector3(-50, 130, -100);
+        model.Transform.LocalScale = new Vector3(90, 90, 90);
+        model.Material.Color = ModelColor;
+        model.Material.Shading = MaterialShading.Unlit;
+
         var button = Node("Button", panel);
         button.AnchoredPosition = new Vector2(300, -100);
         button.SizeDelta = new Vector2(240, 120);
@@ -93,6 +119,8 @@ public static class CanvasFixture
             // The label's left part holds "Base", its right part the two CJK characters.
             Fact(sb, "labelMin", label, Vector2.Zero);
             Fact(sb, "labelMax", label, Vector2.One);
+            var m = RectTransformUtility.WorldToScreenPoint(panel, model.Transform.Position);
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"model {m.X:0.###} {m.Y:0.###}\n"));
             return sb.ToString();
         };
     }

@@ -125,6 +125,12 @@ public sealed class CanvasSystem
         {
             foreach (var e in b.Elements)
             {
+                if (e.Renderer is { } r)
+                {
+                    // Models need a camera to be seen through; an overlay canvas has none and leaves them out.
+                    if (b.View.Camera is { } cam) list.AddRenderer(cam, r);
+                    continue;
+                }
                 if (!e.Visible || e.Rect is null) continue;
                 drawContext.Begin(list, b.View, e.Rect, e.Alpha, e.Clip);
                 try
@@ -152,7 +158,7 @@ public sealed class CanvasSystem
             for (var i = b.Elements.Count - 1; i >= 0; i--)
             {
                 var e = b.Elements[i];
-                if (!e.BlocksRaycasts || !e.Graphic.RaycastTarget || e.Rect is not { } rt) continue;
+                if (e.Renderer is not null || !e.BlocksRaycasts || !e.Graphic.RaycastTarget || e.Rect is not { } rt) continue;
                 if (e.Clip is { } clip && !clip.Contains(screen)) continue;
                 var normal = rt.Forward;
                 var denom = Vector3.Dot(ray.Direction, normal);
@@ -184,7 +190,7 @@ public sealed class CanvasSystem
         var list = new List<Graphic>();
         foreach (var b in batches)
             foreach (var e in b.Elements)
-                if (e.Visible) list.Add(e.Graphic);
+                if (e.Visible && e.Renderer is null) list.Add(e.Graphic);
         return list;
     }
 
@@ -249,6 +255,9 @@ public sealed class CanvasSystem
             }
         }
         var rect = t as RectTransform;
+        foreach (var c in entity.Components)
+            if (c is Rendering.Renderer { Enabled: true, Visible: true, IsDestroyed: false } r)
+                batch.Elements.Add(new Element(null!, null, alpha, false, clip, true, r));
         if (graphic is not null && rect is not null)
             batch.Elements.Add(new Element(graphic, rect, alpha, blocks, clip, mask is null || mask.ShowMaskGraphic));
         if (mask is not null && rect is not null) clip = Intersect(clip, ScreenBounds(rect, batch.View));
@@ -261,6 +270,14 @@ public sealed class CanvasSystem
             else
                 Walk(child, batch, alpha, blocks, clip);
         }
+    }
+
+    /// <summary>Whether a renderer sits under an enabled canvas (the canvas draws it in its order, not the cameras).</summary>
+    public static bool IsInsideCanvas(Rendering.Renderer renderer)
+    {
+        for (Transform? t = renderer.Transform; t is not null; t = t.Parent)
+            if (t.Entity.GetComponent<Canvas>() is { Enabled: true }) return true;
+        return false;
     }
 
     private static Rect ScreenBounds(RectTransform rt, CanvasView view)
@@ -288,7 +305,9 @@ public sealed class CanvasSystem
         return Rect.MinMax(xMin, yMin, xMax, yMax);
     }
 
-    private readonly record struct Element(Graphic Graphic, RectTransform? Rect, float Alpha, bool BlocksRaycasts, Rect? Clip, bool Visible);
+    /// <summary>A graphic, or (with <see cref="Renderer"/> set) a model or particle emitter inside the canvas.</summary>
+    private readonly record struct Element(Graphic Graphic, RectTransform? Rect, float Alpha, bool BlocksRaycasts, Rect? Clip, bool Visible,
+        Rendering.Renderer? Renderer = null);
 
     private sealed class Batch
     {

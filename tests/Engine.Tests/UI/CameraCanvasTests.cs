@@ -108,6 +108,26 @@ public sealed class CameraCanvasTests : IDisposable
         Assert.Equal(["Anbell"], ended);
     }
 
+    [Fact]
+    public void ModelsInsideAPanelAreDrawnByTheCanvasInItsOrderWithItsCamera()
+    {
+        var panel = UIFixture.Rect("RoleContent", root.Transform, Vector2.Zero, new Vector2(400, 400));
+        panel.Entity.AddComponent<Image>();
+        var model = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "RoleRoot");
+        model.Transform.SetParent(panel, worldPositionStays: false);
+        UIFixture.Rect("btn_select", root.Transform, Vector2.Zero, new Vector2(100, 100)).Entity.AddComponent<Image>();
+        var outside = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "World");
+
+        var list = new Engine.UI.Drawing.UIDrawList();
+        CanvasSystem.Current.BuildDrawList(list);
+        Assert.Equal([Engine.UI.Drawing.UIDrawKind.Triangles, Engine.UI.Drawing.UIDrawKind.Renderers, Engine.UI.Drawing.UIDrawKind.Triangles],
+            list.Commands.Select(c => c.Kind));
+        Assert.Same(camera, list.Commands[1].Camera);
+        Assert.Same(model, Assert.Single(list.Renderers));
+        Assert.True(CanvasSystem.IsInsideCanvas(model));
+        Assert.False(CanvasSystem.IsInsideCanvas(outside));
+    }
+
     private static Vector2 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));

@@ -10,6 +10,8 @@ public enum UIDrawKind
     Triangles,
     /// <summary>Characters of a text (<see cref="UIDrawList.Glyphs"/>).</summary>
     Glyphs,
+    /// <summary>Models or particles inside a canvas (<see cref="UIDrawList.Renderers"/>), drawn with the command's camera.</summary>
+    Renderers,
 }
 
 /// <summary>One character to draw: its code point, the left end of its baseline in screen pixels, its size and style.</summary>
@@ -19,7 +21,7 @@ public readonly record struct UIGlyph(int Codepoint, Vector2 Position, float Siz
 /// A run of the draw list: a texture (or none), a grey flag and a clip rectangle in screen pixels, with its vertices or
 /// glyphs as a range of the list's arrays.
 /// </summary>
-public readonly record struct UIDrawCommand(UIDrawKind Kind, Texture? Texture, bool Grey, Rect? Clip, int First, int Count, Font? Font);
+public readonly record struct UIDrawCommand(UIDrawKind Kind, Texture? Texture, bool Grey, Rect? Clip, int First, int Count, Font? Font, Camera? Camera = null);
 
 /// <summary>
 /// Everything the canvases draw in one frame, in order, in screen pixels with the origin at the bottom-left (y up).
@@ -30,6 +32,7 @@ public sealed class UIDrawList
     private readonly List<UIVertex> vertices = [];
     private readonly List<UIGlyph> glyphs = [];
     private readonly List<UIDrawCommand> commands = [];
+    private readonly List<Renderer> renderers = [];
 
     public IReadOnlyList<UIVertex> Vertices => vertices;
 
@@ -37,11 +40,28 @@ public sealed class UIDrawList
 
     public IReadOnlyList<UIDrawCommand> Commands => commands;
 
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
     public void Clear()
     {
         vertices.Clear();
         glyphs.Clear();
         commands.Clear();
+        renderers.Clear();
+    }
+
+    /// <summary>A renderer inside a canvas, drawn with the canvas's camera at this point of the order.</summary>
+    public void AddRenderer(Camera camera, Renderer renderer)
+    {
+        var first = renderers.Count;
+        renderers.Add(renderer);
+        if (commands.Count > 0 && commands[^1] is { Kind: UIDrawKind.Renderers } last && ReferenceEquals(last.Camera, camera) &&
+            last.First + last.Count == first)
+        {
+            commands[^1] = last with { Count = last.Count + 1 };
+            return;
+        }
+        commands.Add(new UIDrawCommand(UIDrawKind.Renderers, null, false, null, first, 1, null, camera));
     }
 
     public void AddTriangles(Texture? texture, bool grey, Rect? clip, ReadOnlySpan<UIVertex> screenVertices)
