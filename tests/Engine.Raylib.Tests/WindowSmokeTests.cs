@@ -48,6 +48,11 @@ public sealed class WindowSmokeTests
             Assert.Equal(540, capture.Width);
             Assert.Equal(960, capture.Height);
             CheckPicture(capture, (int)facts["target"][0], (int)facts["target"][1]);
+            // The grey variant draws without colour; the see-through sphere lets the dark background through.
+            var grey = capture.GetPixel32((int)facts["grey"][0], (int)facts["grey"][1]);
+            Assert.True(Math.Abs(grey.R - grey.G) < 6 && Math.Abs(grey.G - grey.B) < 6 && grey.R > 60, $"grey variant pixel {grey}");
+            var glass = capture.GetPixel32((int)facts["glass"][0], (int)facts["glass"][1]);
+            Assert.True(glass.B > glass.R + 20 && glass.G < 180, $"see-through pixel {glass}");
             CheckCanvas(capture, facts);
 
             // A camera drawn on request into a render texture and read back sees only the box.

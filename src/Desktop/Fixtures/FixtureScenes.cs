@@ -117,7 +117,13 @@ public static class FixtureScenes
         var probe = new Entity("Probe").AddComponent<WindowSmokeProbe>();
         probe.OutputFolder = outputFolder;
         probe.Target = box.Transform;
-        probe.ExtraFacts = canvasFacts;
+        probe.ExtraFacts = () => ScreenFact("grey", greyTower.Transform) + ScreenFact("glass", glass.Transform) + canvasFacts();
+    }
+
+    private static string ScreenFact(string key, Transform t)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(t.Position);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{key} {p.X:0.###} {p.Y:0.###}\n");
     }
 
     /// <summary>Lets the heap's blend weight run from 0 to 100 and back so the shape change is visible.</summary>
