@@ -3,26 +3,6 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
-public enum TextAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
 /// <summary>
 /// Text placed in the world (labels, posters). It is drawn facing the camera at the entity's position; a line is
 /// <see cref="CharacterSize"/> x <see cref="FontSize"/> / 10 world units high, scaled by the entity's scale.
