@@ -52,6 +52,13 @@ public sealed class CanvasRenderer : IDisposable
         }
         """;
 
+    /// <summary>x' = x - 0.2 y in the library's y-down space (row-vector layout, as the host's matrices are).</summary>
+    private static readonly Matrix4x4 ItalicShear = new(
+        1, 0, 0, 0,
+        -0.2f, 1, 0, 0,
+        0, 0, 1, 0,
+        0, 0, 0, 1);
+
     private readonly Host host;
     private readonly RaylibGraphics graphics;
     private readonly UIDrawList list = new();
@@ -196,12 +203,17 @@ public sealed class CanvasRenderer : IDisposable
             // The library draws a glyph from the top of its line: an ascent above the baseline.
             var ascent = metrics.Ascent(font, size);
             var baseline = new Vector2(g.Position.X * scale.X, height - g.Position.Y * scale.Y);
-            if (g.Rotation != 0f)
+            if (g.Rotation != 0f || g.Italic)
             {
+                // Turned or slanted glyphs are drawn about their baseline point; the fonts have no italic faces, so
+                // italic is a shear that leans the glyph's upper part to the right.
+                Rlgl.DrawRenderBatchActive();
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(baseline.X, baseline.Y, 0);
-                Rlgl.Rotatef(-g.Rotation, 0, 0, 1);
+                if (g.Rotation != 0f) Rlgl.Rotatef(-g.Rotation, 0, 0, 1);
+                if (g.Italic) Rlgl.MultMatrixf(Convert.ToLibrary(ItalicShear));
                 Glyph(atlas, g, new Vector2(0, -ascent), size, tint);
+                Rlgl.DrawRenderBatchActive();
                 Rlgl.PopMatrix();
             }
             else

@@ -82,7 +82,7 @@ public static class CanvasFixture
         text.FontSize = 64;
         text.Color = Color.White;
         text.Alignment = TextAnchor.MiddleLeft;
-        text.Value = $"Base <color=#{CjkColor.ToHtmlRgb()}>基地</color>";
+        text.Value = $"Base <color=#{CjkColor.ToHtmlRgb()}>基地</color> <b>B</b><i>it</i>";
 
         // A model inside the panel (as the avatars are): drawn by the canvas over the panel, with the interface camera.
         var model = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "Model");
