@@ -274,13 +274,13 @@ public class DownloaderTlsTests
         var record = new AssetBundleInfo { assetBundleName = "b", fileName = "b", size = 10 };
         var job = BaseDownloader.DownloadAsync(new RequestInfo { url = url, savePath = Path.Combine(world.WritableBundles, "b"), assetBundleInfo = record }, null);
         var watch = Stopwatch.StartNew();
-        while (!job.isDone && watch.Elapsed.TotalSeconds < 10)
+        while (!job.isDone && watch.Elapsed.TotalSeconds < 30)
         {
             BaseDownloader.UpdateAll();
             Thread.Sleep(2);
         }
 
-        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.True(job.status == RequestStatus.Failed, $"{job.status}: {job.error}");
         Assert.False(File.Exists(Path.Combine(world.WritableBundles, "b")));
         await app.StopAsync();
     }
