@@ -207,8 +207,11 @@ public sealed class Camera : Behaviour
         return new Ray(origin, origin - Transform.Position);
     }
 
-    public Ray ScreenPointToRay(Vector2 screen) =>
-        ViewportPointToRay(new Vector2(ScreenToViewportPoint(new Vector3(screen, 0)).X, ScreenToViewportPoint(new Vector3(screen, 0)).Y));
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var v = ScreenToViewportPoint(new Vector3(screen, 0));
+        return ViewportPointToRay(new Vector2(v.X, v.Y));
+    }
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 

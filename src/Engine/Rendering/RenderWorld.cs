@@ -11,8 +11,6 @@ public sealed class RenderWorld
     private readonly List<Camera> cameras = [];
     private readonly List<Renderer> renderers = [];
     private readonly List<Light> lights = [];
-    private Camera[] byDepth = [];
-    private bool byDepthDirty;
 
     public static RenderWorld Current => Of(Host.Current);
 
@@ -43,36 +41,24 @@ public sealed class RenderWorld
     /// <summary>Enabled cameras sorted by depth; equal depths keep their enabling order.</summary>
     public IReadOnlyList<Camera> CamerasByDepth()
     {
-        if (byDepthDirty)
+        // A scene has a handful of cameras and depths may change at any time, so the order is taken afresh.
+        // OrderBy is stable, which keeps cameras of equal depth in enabling order.
+        return cameras.Count switch
         {
-            // OrderBy is stable, which keeps cameras of equal depth in enabling order.
-            byDepth = [.. cameras.OrderBy(c => c.Depth)];
-            byDepthDirty = false;
-        }
-        else if (byDepth.Length > 1 && !IsSorted())
-        {
-            byDepth = [.. cameras.OrderBy(c => c.Depth)];
-        }
-        return byDepth;
-    }
-
-    private bool IsSorted()
-    {
-        for (var i = 1; i < byDepth.Length; i++)
-            if (byDepth[i - 1].Depth > byDepth[i].Depth) return false;
-        return true;
+            0 => [],
+            1 => [cameras[0]],
+            _ => [.. cameras.OrderBy(c => c.Depth)],
+        };
     }
 
     internal void Add(Camera c)
     {
         if (!cameras.Contains(c)) cameras.Add(c);
-        byDepthDirty = true;
     }
 
     internal void Remove(Camera c)
     {
         cameras.Remove(c);
-        byDepthDirty = true;
     }
 
     internal void Add(Renderer r)

@@ -178,6 +178,8 @@ public sealed class CameraTests : IDisposable
         main.Enabled = true;
         ui.Depth = 10;
         Assert.Equal([main, extra, ui], Camera.AllCameras);
+        ui.Depth = 5; // back to a tie with the later-enabled camera: enabling order decides again
+        Assert.Equal([main, ui, extra], Camera.AllCameras);
         EngineObject.DestroyImmediate(extra.Entity);
         Assert.Equal([main, ui], Camera.AllCameras);
     }
