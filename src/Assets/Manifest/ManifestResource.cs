@@ -14,7 +14,8 @@ public static class ManifestResource
         {
             if (registered) return;
             registered = true;
-            ResourceStore.RegisterLoader(f => ResourcesManifest.FromJson(f.ReadAllBytes()), ".cfg", ".json");
+            // Only ".cfg": a loader for ".json" would also answer loads of any other JSON file as a plain object.
+            ResourceStore.RegisterLoader(f => ResourcesManifest.FromJson(f.ReadAllBytes()), ".cfg");
         }
     }
 }
