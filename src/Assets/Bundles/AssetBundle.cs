@@ -15,7 +15,7 @@ public sealed class AssetBundle
     private static int lastId;
     private static readonly List<AssetBundle> Live = [];
 
-    private readonly byte[] bytes;
+    private ZipArchive? archive;
     private readonly Dictionary<string, BundleAssetEntry> assets;
     private readonly Dictionary<string, object?> decoded = new(StringComparer.Ordinal);
     private long readBytes;
@@ -25,9 +25,9 @@ public sealed class AssetBundle
         lock (Live) Live.Clear();
     });
 
-    private AssetBundle(byte[] bytes, Dictionary<string, BundleAssetEntry> assets, string[] scenes)
+    private AssetBundle(ZipArchive archive, Dictionary<string, BundleAssetEntry> assets, string[] scenes)
     {
-        this.bytes = bytes;
+        this.archive = archive;
         this.assets = assets;
         ScenePaths = scenes;
         Id = Interlocked.Increment(ref lastId);
@@ -138,6 +138,8 @@ public sealed class AssetBundle
                 else (asset as IDisposable)?.Dispose();
             }
         decoded.Clear();
+        archive?.Dispose();
+        archive = null;
     }
 
     public override string ToString() => $"AssetBundle {Name} #{Id}";
@@ -149,8 +151,7 @@ public sealed class AssetBundle
     {
         try
         {
-            using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
-            var entry = archive.GetEntry(entryName);
+            var entry = archive?.GetEntry(entryName);
             if (entry is null) return null;
             var data = ReadBounded(entry, BundleFormat.MaxEntryBytes);
             readBytes += data.Length;
@@ -166,9 +167,11 @@ public sealed class AssetBundle
 
     private static AssetBundle? Parse(byte[] data, string what)
     {
+        ZipArchive? archive = null;
         try
         {
-            using var archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+            // The archive stays open over the bytes in memory for the bundle's life, so each asset read is one lookup.
+            archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
             if (archive.Entries.Count > BundleFormat.MaxEntries)
                 throw new InvalidDataException($"more than {BundleFormat.MaxEntries} entries");
             var names = new HashSet<string>(StringComparer.Ordinal);
@@ -176,10 +179,11 @@ public sealed class AssetBundle
             var indexEntry = archive.GetEntry(BundleFormat.IndexEntryName) ?? throw new InvalidDataException("no index entry");
             var index = ReadBounded(indexEntry, BundleFormat.MaxIndexBytes);
             var (assets, scenes) = ReadIndex(index, names);
-            return new AssetBundle(data, assets, scenes);
+            return new AssetBundle(archive, assets, scenes);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or JsonException or InvalidOperationException or NotSupportedException)
         {
+            archive?.Dispose();
             Log.Error($"AssetBundle {what} is not a readable bundle: {ex.Message}");
             return null;
         }
