@@ -228,7 +228,9 @@ public class ProjectSystem : AbstractSystem, IProjectSystem
     {
         if (_model.ListRefreshCooldown.Value > 0) _model.ListRefreshCooldown.Value -= passTime;
 
-        curEarningSpace += passTime;
+        // Summed wide and capped: a catch-up near the int limit (a clock decades off) must not wrap the interval
+        // round to a negative that would hold back every later pay-out.
+        curEarningSpace = (int)Math.Min((long)curEarningSpace + passTime, TarEarningSpace);
         if (curEarningSpace >= TarEarningSpace)
         {
             // The part above the interval is dropped: a catch-up that completes an interval starts a new one.

@@ -92,6 +92,21 @@ public sealed class ProjectSystemTests : EconomyFixture
     }
 
     [Fact]
+    public void A_catch_up_of_decades_still_leaves_the_pay_out_interval_running()
+    {
+        Projects.SetBossRoomAddition(50);
+        Ticks(1);
+
+        Projects.UpdateMovieContract(int.MaxValue, true);
+        Assert.Equal(240 * 50L, Money);
+
+        Ticks(29);
+        Assert.Equal(240 * 50L, Money);
+        Ticks(1);
+        Assert.Equal(241 * 50L, Money);
+    }
+
+    [Fact]
     public void A_contract_running_out_during_a_catch_up_is_paid_for_it_then_stops_counting()
     {
         Projects.CommitContract(104, 0);
