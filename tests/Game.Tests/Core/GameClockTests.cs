@@ -104,6 +104,21 @@ public sealed class GameClockTests : IDisposable
     }
 
     [Fact]
+    public void A_storm_due_at_night_and_the_toilet_gate_both_wait_for_the_first_minute_from_eight()
+    {
+        var clock = StartClockAt(7, 58, storm: -3f);
+        clock.UpDateTime(0.5f);
+        Assert.Equal((-3f, false), (clock.SandstormTimer, clock.CanGoToToilet()));
+        Assert.DoesNotContain("storm", calls);
+
+        clock.UpDateTime(0.5f);
+
+        Assert.Equal(new TimeSpan(8, 0, 0), clock.NowGameTime.TimeOfDay);
+        Assert.Equal(["work", "plane back", "storm"], calls);
+        Assert.True(clock.CanGoToToilet());
+    }
+
+    [Fact]
     public void Each_hour_change_stores_the_storm_timer()
     {
         var clock = StartClockAt(9, 59, storm: 50f);

@@ -102,6 +102,52 @@ public sealed class SceneDriverTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_first_return_of_a_run_pays_whatever_the_clock_shows()
+    {
+        var a = Game.Core.Quorravendel.Interface;
+        var money = a.GetModel<UserModel>()!.Money;
+        a.GetSystem<ProjectSystem>().SetBossRoomAddition(50);
+        a.GetModel<UserModel>()!.LastLeaveDate = Foundation.Time.DateTime.Now;
+        Start();
+        host.RunFrame();
+        var clock = a.GetSystem<TimeSystem>();
+        Assert.False(clock.IsDaytimeTime());
+
+        void AwayFor(int hours)
+        {
+            host.Host.SetFocus(false);
+            var now = Foundation.Time.DateTime.Now.ToUniversalTime().AddHours(hours);
+            DeviceClock.UtcSource = () => now;
+            host.Host.SetFocus(true);
+        }
+
+        var start = money.Value;
+        AwayFor(1);
+        Assert.Equal(start + 120 * 50, money.Value);
+        AwayFor(1);
+        Assert.Equal(start + 120 * 50, money.Value);
+        clock.NowGameTime = new DateTime(1, 1, 1, 10, 0, 0);
+        AwayFor(1);
+        Assert.Equal(start + 240 * 50, money.Value);
+    }
+
+    [Fact]
+    public void The_five_ten_second_and_day_events_fire_strictly_past_their_thresholds()
+    {
+        host.FrameStep = 1.0 / 64.0;
+        var main = Start();
+        var fired = new List<string>();
+        main.GameMainEvent_FiveSecond += () => fired.Add("five@" + Host.Current.Time.FrameCount);
+        main.GameMainEvent_TenSecond += () => fired.Add("ten@" + Host.Current.Time.FrameCount);
+        main.GameMainEvent_NextDay += () => fired.Add("day@" + Host.Current.Time.FrameCount);
+
+        host.RunFrames(700);
+
+        // 64/64 s is not more than 1 s; 321/64 s is the first sum past 5.011 s and 642/64 s the first past 10.023 s.
+        Assert.Equal(["day@65", "five@321", "five@642", "ten@642"], fired);
+    }
+
+    [Fact]
     public void A_game_that_never_ticked_does_no_catch_up()
     {
         Game.Core.Quorravendel.Interface.GetModel<UserModel>()!.LastLeaveDate = DateTime.MinValue;
