@@ -30,6 +30,41 @@ public sealed class ShippedTablesTests : IDisposable
         Assert.True(problems.Count == 0, "Broken table content:\n" + string.Join("\n", problems));
     }
 
+    private static T Row<T>(T[] rows, string key) where T : Foundation.Config.IKey => rows.Single(r => r.GetKey() == key);
+
+    [Theory]
+    [InlineData("no experience a second", "GlobalTemplateData [ProjectExpBaseAddition]: must be at least 1")]
+    [InlineData("rooms demanding each other", "RoomTemplateData [105]: its chain of demanded rooms never reaches")]
+    [InlineData("no toilet at the start", "RoomTemplateData [103]: needs a toilet present from the start")]
+    [InlineData("a product without props", "ProjectTemplateData [3]: PlantId must lie in 1..8")]
+    [InlineData("oil products only", "ProjectTemplateData [-]: needs both oil-field")]
+    [InlineData("one project level", "ProjectTemplateData [-]: needs projects of at least four levels")]
+    [InlineData("a level never drawn", "ProjectRandomTemplateData [1]: never draws level 4")]
+    [InlineData("a first theatre without seats", "RoomTemplateData [104]: opens with 0 seats")]
+    public void The_rules_name_each_broken_row(string fault, string problem)
+    {
+        var rooms = RoomTemplateData.Instance!.data;
+        var equipment = RoomEquipTemplateData.Instance!.data;
+        var projects = ProjectTemplateData.Instance!.data;
+        switch (fault)
+        {
+            case "no experience a second": Row(GlobalTemplateData.Instance!.data, "ProjectExpBaseAddition").g_num = 0.5f; break;
+            case "rooms demanding each other": Row(rooms, "105").UnlockRoomDemand = 106; break;
+            case "no toilet at the start": Row(equipment, "1201").Unlock = false; break;
+            case "a product without props": Row(projects, "3").PlantId = 9; break;
+            case "oil products only": foreach (var p in projects) p.PlantId = 1; break;
+            case "one project level": foreach (var p in projects) p.LevelId = "1"; break;
+            case "a level never drawn": ProjectRandomTemplateData.Instance!.data[0].Weight = "1:50,2:30,3:15"; break;
+            case "a first theatre without seats":
+                Row(ProjectLevelTemplateData.Instance!.data, "1").NeedNum = 0;
+                foreach (var e in Row(rooms, "104").Equipments.Split(',')) Row(equipment, e).Unlock = false;
+                break;
+        }
+        var english = StringTemplateData.Instance!.msData["english"];
+        var problems = new TableRules(english, english).Check();
+        Assert.Contains(problems, p => p.StartsWith(problem, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Every_sprite_the_tables_name_exists_in_its_atlas()
     {

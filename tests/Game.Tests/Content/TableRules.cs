@@ -88,6 +88,8 @@ internal sealed class TableRules
             if (globals.TryGetValue(k, out var g) && g.g_num < 1) Fail("GlobalTemplateData", k, "must be at least 1 second");
         if (globals.TryGetValue("Scene1BlockCount", out var block) && block.g_num < 1)
             Fail("GlobalTemplateData", "Scene1BlockCount", "must be at least 1, or storms block nothing");
+        if (globals.TryGetValue("ProjectExpBaseAddition", out var exp) && exp.g_num < 1)
+            Fail("GlobalTemplateData", "ProjectExpBaseAddition", "must be at least 1 (it is truncated), or projects never level up");
     }
 
     private void CheckRooms()
@@ -116,6 +118,7 @@ internal sealed class TableRules
                 if (!rooms.TryGetValue(Id(r.UnlockRoomDemand), out var demand)) Fail(T, r.key, $"demands unknown room {r.UnlockRoomDemand}");
                 else if (r.UnlockRoomLevel > MaxRoomLevel(demand)) Fail(T, r.key, $"demands level {r.UnlockRoomLevel}, above room {demand.key}'s last level");
             }
+            if (!r.Unlock && !CanOpen(r)) Fail(T, r.key, "its chain of demanded rooms never reaches a room open from the start");
             if (!progress.ContainsKey(r.ProgressId)) Fail(T, r.key, $"names unknown progress {r.ProgressId}");
             Text(T, r.key, r.NameID);
             Text(T, r.key, r.DescID);
@@ -129,6 +132,8 @@ internal sealed class TableRules
                     Fail(T, r.key, "has no work place");
             }
         }
+        if (rooms.TryGetValue("103", out var toilet) && !Split(toilet.Equipments).Any(id => equipment.GetValueOrDefault(id) is { Unlock: true, Type: G.EquipmentType.Toilet }))
+            Fail("RoomTemplateData", "103", "needs a toilet present from the start");
         if (rooms.TryGetValue("102", out var power) && !Split(power.Equipments).Contains("1301"))
             Fail("RoomTemplateData", "102", "must list equipment 1301 (the power button opens it)");
         var owners = rooms.Values.SelectMany(r => Split(r.Equipments).Select(e => (Equip: e, Room: r.key))).GroupBy(x => x.Equip);
@@ -224,10 +229,13 @@ internal sealed class TableRules
             if (!levels.ContainsKey(p.LevelId)) Fail(T, p.key, $"names unknown level {p.LevelId}");
             Text(T, p.key, p.Name);
             Text(T, p.key, p.Disc);
-            if (p.PlantId < 1) Fail(T, p.key, "PlantId must be 1 or more");
+            if (p.PlantId is < 1 or > 8) Fail(T, p.key, "PlantId must lie in 1..8 (1 to 3 oil products, 4 to 8 greenhouse crops)");
             if (string.IsNullOrEmpty(p.IconPath) || string.IsNullOrEmpty(p.CompanyIcon)) Fail(T, p.key, "has no icon");
         }
         if (projects.TryGetValue("0", out var guide) && guide.LevelId != "1") Fail(T, "0", "the guide project must be of level 1");
+        if (!projects.Values.Any(p => p.PlantId is >= 1 and <= 3) || !projects.Values.Any(p => p.PlantId is >= 4 and <= 8))
+            Fail(T, "-", "needs both oil-field (PlantId 1 to 3) and greenhouse (PlantId 4 to 8) projects");
+        if (projects.Values.Select(p => p.LevelId).Distinct().Count() < 4) Fail(T, "-", "needs projects of at least four levels");
     }
 
     private void CheckDraw()
@@ -256,6 +264,9 @@ internal sealed class TableRules
             capacity += Math.Max(1, n - 1);
         }
         if (!anyPositive) Fail(T, row.key, "needs a positive weight");
+        var weighted = Split(row.Weight).Select(p => p.Split(':')).Where(p => p.Length == 2 && Num(p[1]) > 0).Select(p => p[0].Trim()).ToHashSet();
+        foreach (var level in projects.Values.Select(p => p.LevelId).Distinct().Where(l => !weighted.Contains(l)))
+            Fail(T, row.key, $"never draws level {level}, so its projects are never offered");
         if (row.Num < 1 || row.Num > capacity) Fail(T, row.key, $"Num {row.Num} must lie in 1..{capacity}, or the draw cannot end");
     }
 
@@ -303,13 +314,23 @@ internal sealed class TableRules
         if (firstTheatre is null) { Fail(T, "-", "no theatre is open or buildable at the first start"); return; }
         var openSeats = Split(firstTheatre.Equipments).Select(id => equipment.GetValueOrDefault(id))
             .Count(e => e is { Unlock: true, Type: G.EquipmentType.WorkBench or G.EquipmentType.Machine });
-        if (openSeats < level.NeedNum) Fail(T, firstTheatre.key, $"opens with {openSeats} seats; the guide project needs {level.NeedNum}");
+        if (openSeats < Math.Max(1, level.NeedNum))
+            Fail(T, firstTheatre.key, $"opens with {openSeats} seats; the guide project needs {Math.Max(1, level.NeedNum)} (a signing without one calls no staff)");
     }
 
     /// <summary>Every room level-up and every project level-up raises the game level by one, from level 1.</summary>
     private int MaxGameLevel() =>
         1 + rooms.Values.Sum(r => Math.Max(0, MaxRoomLevel(r) - 1)) +
         projects.Values.Sum(p => levels.TryGetValue(p.LevelId, out var l) ? Split(l.ExpNeed).Length : 0);
+
+    /// <summary>The room's demanded rooms lead, without a loop, to a room that is open from the start or demands none.</summary>
+    private bool CanOpen(RoomTemplate r)
+    {
+        var seen = new HashSet<string>();
+        for (var room = r; room is not null && seen.Add(room.key); room = rooms.GetValueOrDefault(Id(room.UnlockRoomDemand)))
+            if (room.Unlock || room.UnlockRoomDemand == 0) return true;
+        return false;
+    }
 
     private int MaxRoomLevel(RoomTemplate r) => progress.TryGetValue(r.ProgressId, out var p) ? Split(p.Values).Length - 1 : 0;
 
