@@ -49,4 +49,28 @@ public sealed class UIBlueprintTests : IDisposable
         copy.Transform.Find("tab2")!.Entity.GetComponent<Button>()!.OnClick.RemoveAllListeners();
         Assert.Equal(1, copy.Transform.Find("tab2")!.Entity.GetComponent<Button>()!.OnClick.PersistentCallCount);
     }
+
+    [Fact]
+    public void AToggleBuiltOnFromABlueprintOrACloneDoesNotFireItsStoredCallsWhileBeingBuilt()
+    {
+        const string json = """
+        { "name": "Tabs", "transform": { "type": "RectTransform" },
+          "children": [
+            { "name": "tab1", "transform": { "type": "RectTransform" },
+              "components": [ { "type": "Toggle", "fields": {
+                "OnValueChanged": [ { "target": { "ref": "page" }, "method": "SetActive", "kind": "Dynamic" } ], "IsOn": true } } ] },
+            { "name": "page", "active": false, "transform": { "type": "RectTransform" } } ] }
+        """;
+        var tabs = Instantiator.Instantiate(Blueprint.Parse(json)!, ui.Root)!;
+        var toggle = tabs.Transform.Find("tab1")!.Entity.GetComponent<Toggle>()!;
+        var page = tabs.Transform.Find("page")!.Entity;
+        Assert.True(toggle.IsOn);
+        Assert.False(page.ActiveSelf);
+        var copy = Instantiator.Instantiate(tabs, ui.Root);
+        Assert.False(copy.Transform.Find("page")!.Entity.ActiveSelf);
+        toggle.IsOn = false;
+        Assert.False(page.ActiveSelf);
+        toggle.IsOn = true;
+        Assert.True(page.ActiveSelf);
+    }
 }

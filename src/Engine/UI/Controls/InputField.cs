@@ -38,11 +38,12 @@ public sealed class InputField : Selectable
     [SerializeField]
     public int CharacterLimit { get; set; }
 
+    /// <summary>Setting it tells the listeners, except while the field is still being built (blueprints, clones).</summary>
     [SerializeField]
     public string Text
     {
         get => text;
-        set => SetText(value, notify: true);
+        set => SetText(value, notify: Awoken);
     }
 
     public bool IsFocused { get; private set; }

@@ -35,11 +35,12 @@ public sealed class Scrollbar : Selectable
     [SerializeField]
     public int NumberOfSteps { get; set; }
 
+    /// <summary>Setting it tells the listeners, except while the bar is still being built (blueprints, clones).</summary>
     [SerializeField]
     public float Value
     {
         get => value;
-        set => Set(value, notify: true);
+        set => Set(value, notify: Awoken);
     }
 
     [SerializeField]

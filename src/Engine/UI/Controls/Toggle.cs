@@ -32,11 +32,12 @@ public sealed class Toggle : Selectable
         }
     }
 
+    /// <summary>Setting it tells the listeners, except while the toggle is still being built (blueprints, clones).</summary>
     [SerializeField]
     public bool IsOn
     {
         get => isOn;
-        set => Set(value, notify: true);
+        set => Set(value, notify: Awoken);
     }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
