@@ -41,6 +41,7 @@ public sealed class ShippedTablesTests : IDisposable
     [InlineData("one project level", "ProjectTemplateData [-]: needs projects of at least four levels")]
     [InlineData("a level never drawn", "ProjectRandomTemplateData [1]: never draws level 4")]
     [InlineData("a first theatre without seats", "RoomTemplateData [104]: opens with 0 seats")]
+    [InlineData("an equipment key that is no id", "RoomEquipTemplateData [01203]: key is not the decimal text")]
     public void The_rules_name_each_broken_row(string fault, string problem)
     {
         var rooms = RoomTemplateData.Instance!.data;
@@ -55,6 +56,7 @@ public sealed class ShippedTablesTests : IDisposable
             case "oil products only": foreach (var p in projects) p.PlantId = 1; break;
             case "one project level": foreach (var p in projects) p.LevelId = "1"; break;
             case "a level never drawn": ProjectRandomTemplateData.Instance!.data[0].Weight = "1:50,2:30,3:15"; break;
+            case "an equipment key that is no id": Row(equipment, "1203").key = "01203"; break;
             case "a first theatre without seats":
                 Row(ProjectLevelTemplateData.Instance!.data, "1").NeedNum = 0;
                 foreach (var e in Row(rooms, "104").Equipments.Split(',')) Row(equipment, e).Unlock = false;

@@ -102,6 +102,7 @@ internal sealed class TableRules
         foreach (var r in rooms.Values)
         {
             const string T = "RoomTemplateData";
+            Decimal(T, r.key);
             var ids = Split(r.Equipments);
             if (ids.Length == 0) Fail(T, r.key, "lists no equipment");
             if (ids.Distinct().Count() != ids.Length) Fail(T, r.key, "lists an equipment twice");
@@ -146,6 +147,7 @@ internal sealed class TableRules
         const string T = "RoomEquipTemplateData";
         foreach (var e in equipment.Values)
         {
+            Decimal(T, e.key);
             var money = Split(e.LevelUpMoney);
             var gems = Split(e.LevelUpDiamond);
             if ((money.Length == 0) == (gems.Length == 0)) Fail(T, e.key, "needs exactly one of LevelUpMoney and LevelUpDiamond");
@@ -335,6 +337,13 @@ internal sealed class TableRules
     private int MaxRoomLevel(RoomTemplate r) => progress.TryGetValue(r.ProgressId, out var p) ? Split(p.Values).Length - 1 : 0;
 
     private int Count(RoomTemplate r, int type) => Split(r.Equipments).Count(id => equipment.TryGetValue(id, out var e) && e.Type == type);
+
+    /// <summary>Rooms and equipment are looked up by the decimal text of an int id, and their keys are read back as ints.</summary>
+    private void Decimal(string table, string key)
+    {
+        if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || Id(id) != key)
+            Fail(table, key, "key is not the decimal text of an id");
+    }
 
     private void Expect(string id, int type)
     {
