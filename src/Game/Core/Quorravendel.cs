@@ -1,5 +1,6 @@
 using Foundation.Architecture;
 using Foundation.Persistence;
+using Game.Core.Config;
 using Game.Core.Models;
 using Game.Core.Systems;
 
@@ -13,6 +14,9 @@ public sealed class Quorravendel : Architecture<Quorravendel>
 {
     protected override void Init()
     {
+        // The first-run records and the room set-up below read the tables, and the game reads fields of its lookups at
+        // once: a table that does not ship stops the start here, by name, rather than as a null deep in play.
+        GameTables.LoadAll();
         var paths = new ArchivePathProvider();
         RegisterUtility<IPrefs>(new FilePrefs(paths));
         RegisterUtility<IPersistentFile>(new PersistentFile(paths));

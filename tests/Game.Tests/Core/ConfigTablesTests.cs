@@ -55,6 +55,17 @@ public sealed class ConfigTablesTests : IDisposable
     }
 
     [Fact]
+    public void The_game_does_not_start_without_its_tables()
+    {
+        Write("RoleTemplateData", """{"key":"2001","RoleType":1,"ModelPath":"m"}""");
+
+        var error = Assert.Throws<InvalidDataException>(() => Game.Core.Quorravendel.Interface);
+
+        Assert.Contains("RoomTemplateData", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("RoleTemplateData", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Lookups_answer_from_english_and_the_chinese_switch_replaces_the_texts()
     {
         Write("StringTemplateData", """{"key":"86","value":"Not enough money!"},{"key":"87","value":"Not enough gems!"}""");

@@ -49,6 +49,10 @@ public abstract class EconomyFixture : IDisposable
             """{"key":"1404","Type":2,"Progress":"25"}""",
             """{"key":"1405","Type":4,"Progress":"250"}""",
             """{"key":"1501","Unlock":true,"Type":1,"Progress":"5"}""");
+        // Not read here, but every table must ship for the architecture to start.
+        Table("RoleTemplateData", """{"key":"2001","RoleType":1}""");
+        Table("DisasterTriggerTemplateData", """{"key":"1","PlayLevel":1,"CountDown":10,"CdTime":600}""");
+        Table("StringTemplateData", """{"key":"86","value":"Not enough money!"}""");
     }
 
     protected TestHost Host { get; }
