@@ -49,6 +49,8 @@ public static class Program
         var list = new UIDrawList();
         var layout = new List<double>();
         var draw = new List<double>();
+        var raycast = new List<double>();
+        var hits = new List<UIRaycastResult>();
         var watch = new Stopwatch();
         for (var i = 0; i < frames + 30; i++)
         {
@@ -61,12 +63,17 @@ public static class Program
             watch.Restart();
             system.BuildDrawList(list);
             var d = watch.Elapsed.TotalSeconds;
+            watch.Restart();
+            system.Raycast(new Vector2(270, 480), hits);
+            var r = watch.Elapsed.TotalSeconds;
             if (i < 30) continue;
             layout.Add(l);
             draw.Add(d);
+            raycast.Add(r);
         }
         Print("headless: layout pass (300 elements)", layout);
         Print("headless: draw list (300 elements)", draw);
+        Print("headless: one pointer ray cast", raycast);
         Console.WriteLine($"draw list: {list.Commands.Count} commands, {list.Vertices.Count / 3} triangles, {list.Glyphs.Count} glyphs");
         Host.ResetProcessForTests();
     }

@@ -74,4 +74,33 @@ public sealed class InterfaceTweenTests : IDisposable
         ui.Host.Step(2);
         Assert.Equal(0f, content.AnchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void AScrollViewAndItsBarFollowEachOther()
+    {
+        var view = UIFixture.Rect("view", ui.Root, Vector2.Zero, new Vector2(200, 300));
+        var content = UIFixture.Rect("content", view, Vector2.Zero, new Vector2(200, 1200));
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        var track = UIFixture.Rect("Scrollbar", ui.Root, new Vector2(120, 0), new Vector2(20, 300));
+        var handle = UIFixture.Rect("Handle", track, Vector2.Zero, Vector2.Zero);
+        var bar = track.Entity.AddComponent<Scrollbar>();
+        bar.HandleRect = handle;
+        bar.Direction = ScrollbarDirection.BottomToTop;
+        var scroll = view.Entity.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Content = content;
+        scroll.VerticalScrollbar = bar;
+        scroll.Enabled = false;
+        scroll.Enabled = true;
+        Assert.Equal(0.25f, bar.Size, 4);
+        Assert.Equal(1f, bar.Value, 4);
+
+        bar.Value = 0f;
+        Assert.Equal(900f, content.AnchoredPosition.Y, 3);
+        content.AnchoredPosition = new Vector2(0, 450);
+        ui.Host.RunFrame();
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(0.5f, scroll.VerticalNormalizedPosition, 3);
+    }
 }

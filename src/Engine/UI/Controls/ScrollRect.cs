@@ -30,6 +30,8 @@ public sealed class ScrollRect : Selectable
     private Vector2 velocity;
     private Vector2 lastPosition;
     private bool dragging;
+    private Scrollbar? linkedHorizontal;
+    private Scrollbar? linkedVertical;
 
     public PersistentEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -106,7 +108,26 @@ public sealed class ScrollRect : Selectable
         var view = ViewRect;
         if (view.Entity.GetComponent<Mask>() is null) view.Entity.AddComponent<Mask>();
         if (Content is { } c) lastPosition = c.AnchoredPosition;
+        // Moving a bar scrolls the view; the view moves the bars back without telling them (no loop).
+        linkedHorizontal = HorizontalScrollbar;
+        linkedVertical = VerticalScrollbar;
+        linkedHorizontal?.OnValueChanged.AddListener(OnHorizontalBar);
+        linkedVertical?.OnValueChanged.AddListener(OnVerticalBar);
+        UpdateScrollbars();
     }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        linkedHorizontal?.OnValueChanged.RemoveListener(OnHorizontalBar);
+        linkedVertical?.OnValueChanged.RemoveListener(OnVerticalBar);
+        linkedHorizontal = linkedVertical = null;
+        dragging = false;
+    }
+
+    private void OnHorizontalBar(float v) => HorizontalNormalizedPosition = v;
+
+    private void OnVerticalBar(float v) => VerticalNormalizedPosition = v;
 
     public void StopMovement() => velocity = Vector2.Zero;
 
