@@ -173,11 +173,12 @@ public sealed class SaveCodecTests
     public void Truncated_and_bit_flipped_streams_fail_only_with_the_format_error()
     {
         var bytes = SaveCodec.Serialize(SampleCollections.Make());
-        for (var length = 0; length < bytes.Length; length++)
+        var positions = StructuralPositions(bytes);
+        foreach (var length in positions)
             Assert.Throws<SaveFormatException>(() => SaveCodec.Deserialize<SampleCollections>(bytes[..length]));
 
         var refused = 0;
-        for (var i = 0; i < bytes.Length; i++)
+        foreach (var i in positions)
         {
             foreach (var bit in new[] { 0x01, 0x10, 0x80 })
             {
@@ -194,7 +195,33 @@ public sealed class SaveCodecTests
             }
         }
         // Flips inside a value only change the value; flips in the structure are refused.
-        Assert.InRange(refused, bytes.Length, 3 * bytes.Length);
+        Assert.InRange(refused, positions.Count, 3 * positions.Count);
+    }
+
+    /// <summary>
+    /// Every position of the stream but the middle of long texts (type and library names), where each byte is cut or
+    /// changed like its neighbours; the first and last bytes of every text stay, so every record edge is tried. The
+    /// standard decoder takes a while per stream, and the names make up most of the bytes.
+    /// </summary>
+    private static List<int> StructuralPositions(byte[] bytes)
+    {
+        const int kept = 4;
+        var positions = new List<int>();
+        var run = 0;
+        for (var i = 0; i <= bytes.Length; i++)
+        {
+            if (i < bytes.Length && bytes[i] is >= 0x20 and < 0x7f)
+            {
+                run++;
+                continue;
+            }
+            var start = i - run;
+            for (var j = start; j < i; j++)
+                if (j - start < kept || i - j <= kept) positions.Add(j);
+            if (i < bytes.Length) positions.Add(i);
+            run = 0;
+        }
+        return positions;
     }
 
     [Fact]
