@@ -8,20 +8,26 @@ namespace Foundation.Tests.Persistence;
 /// <summary>A process that saves in a loop is killed at random moments; every save file must still read whole.</summary>
 public sealed class SaveCrashTests : IDisposable
 {
-    private const int Kills = 30;
+    // Lanes with folders of their own run side by side, so the kills cost the wall time of one lane; what the test
+    // needs is many kills at random moments, not their order.
+    private const int Lanes = 5;
+    private const int KillsPerLane = 6;
 
     private readonly TestStorage storage = new();
 
     public void Dispose() => storage.Dispose();
 
     [Fact]
-    public async Task Killing_a_process_in_the_middle_of_its_saves_leaves_every_file_old_or_new_never_torn()
+    public async Task Killing_a_process_in_the_middle_of_its_saves_leaves_every_file_old_or_new_never_torn() =>
+        await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => KillWhileSaving(storage.PathOf($"lane{lane}"), new Random(20261226 + lane))));
+
+    private static async Task KillWhileSaving(string folder, Random random)
     {
-        var random = new Random(20261226);
+        Directory.CreateDirectory(folder);
         var lastSerial = 0;
-        for (var kill = 0; kill < Kills; kill++)
+        for (var kill = 0; kill < KillsPerLane; kill++)
         {
-            using (var child = StartChild())
+            using (var child = StartChild(folder))
             {
                 Assert.Equal("ready", await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)));
                 await Task.Delay(random.Next(0, 40));
@@ -31,17 +37,17 @@ public sealed class SaveCrashTests : IDisposable
 
             foreach (var name in SaveCrashChild.Program.FileNames)
             {
-                var record = SaveCodec.Deserialize<CrashRecord>(File.ReadAllBytes(storage.PathOf(name + PersistentFile.FILE_SUFFIX)));
+                var record = SaveCodec.Deserialize<CrashRecord>(File.ReadAllBytes(Path.Combine(folder, name + PersistentFile.FILE_SUFFIX)));
                 Assert.True(record.IsWhole(), $"{name} mixes rounds after kill {kill}");
                 Assert.True(record.serial > lastSerial, $"{name} went back to round {record.serial}");
             }
-            lastSerial = SaveCodec.Deserialize<CrashRecord>(File.ReadAllBytes(storage.PathOf(SaveCrashChild.Program.FileNames[0] + PersistentFile.FILE_SUFFIX))).serial;
+            lastSerial = SaveCodec.Deserialize<CrashRecord>(File.ReadAllBytes(Path.Combine(folder, SaveCrashChild.Program.FileNames[0] + PersistentFile.FILE_SUFFIX))).serial;
         }
-        Assert.Empty(Directory.GetFiles(storage.Root, "*.bad-*"));
-        Assert.True(lastSerial > Kills, "the process never got past its first save");
+        Assert.Empty(Directory.GetFiles(folder, "*.bad-*"));
+        Assert.True(lastSerial > KillsPerLane, "the process never got past its first save");
     }
 
-    private Process StartChild()
+    private static Process StartChild(string folder)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
@@ -50,7 +56,7 @@ public sealed class SaveCrashTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveCrashChild.dll"));
-        start.ArgumentList.Add(storage.Root);
+        start.ArgumentList.Add(folder);
         return Process.Start(start) ?? throw new InvalidOperationException("The saving process could not be started.");
     }
 }
