@@ -13,6 +13,8 @@ namespace TestSupport;
 /// </summary>
 public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
 {
+    private static readonly List<Socket> HeldPorts = [];
+
     private readonly WebApplication app;
 
     public LoopbackHttpServer(Action<IEndpointRouteBuilder> routes)
@@ -31,14 +33,18 @@ public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
 
     public string Url(string path) => BaseUrl + path;
 
-    /// <summary>An address on 127.0.0.1 where nothing listens, so connecting is refused.</summary>
+    /// <summary>
+    /// An address on 127.0.0.1 where nothing listens, so connecting is refused. The port stays bound, without listening,
+    /// for the rest of the test run: no other server (of this run or a test process beside it) can take it meanwhile,
+    /// and no client can be handed it as its own port and connect to itself.
+    /// </summary>
     public static string RefusingUrl(string path = "/")
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}{path}";
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, false);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        lock (HeldPorts) HeldPorts.Add(socket);
+        return $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}{path}";
     }
 
     public async ValueTask DisposeAsync()
