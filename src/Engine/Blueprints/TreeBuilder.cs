@@ -26,15 +26,7 @@ internal sealed class TreeBuilder(Scene scene, bool logProblems)
     public List<string> Problems { get; } = [];
 
     /// <summary>Builds a blueprint's tree as one root entity of the scene (null when the file holds no node).</summary>
-    public Entity? BuildBlueprint(Blueprint blueprint)
-    {
-        Entity? root = null;
-        var scope = TreeScope.ForBlueprint(blueprint.Path, () => root);
-        nesting.Add(blueprint);
-        root = BuildNode(blueprint.Root, null, scope, blueprint.Path);
-        nesting.RemoveAt(nesting.Count - 1);
-        return root;
-    }
+    public Entity? BuildBlueprint(Blueprint blueprint) => BuildTree(blueprint, null);
 
     /// <summary>Builds the root nodes of a scene file into the scene.</summary>
     public List<Entity> BuildScene(JsonElement roots, string source)
@@ -101,11 +93,7 @@ internal sealed class TreeBuilder(Scene scene, bool logProblems)
             Report($"{where}: blueprint \"{path}\" contains itself");
             return null;
         }
-        Entity? root = null;
-        var innerScope = TreeScope.ForBlueprint(inner.Path, () => root);
-        nesting.Add(inner);
-        root = BuildNode(inner.Root, parent, innerScope, inner.Path);
-        nesting.RemoveAt(nesting.Count - 1);
+        var root = BuildTree(inner, parent);
         if (root is null) return null;
 
         if (Text(node, "name") is { } name) root.Name = name;
@@ -115,6 +103,17 @@ internal sealed class TreeBuilder(Scene scene, bool logProblems)
         if (node.TryGetProperty("overrides", out var overrides)) AddOverrides(root, overrides, scope, where);
         if (node.TryGetProperty("active", out var a) && a.ValueKind is JsonValueKind.True or JsonValueKind.False)
             root.SetActive(a.GetBoolean());
+        return root;
+    }
+
+    /// <summary>Builds a blueprint's own tree under <paramref name="parent"/>; its references resolve inside that tree.</summary>
+    private Entity? BuildTree(Blueprint blueprint, Transform? parent)
+    {
+        Entity? root = null;
+        var scope = TreeScope.ForBlueprint(blueprint.Path, () => root);
+        nesting.Add(blueprint);
+        root = BuildNode(blueprint.Root, parent, scope, blueprint.Path);
+        nesting.RemoveAt(nesting.Count - 1);
         return root;
     }
 
