@@ -149,12 +149,12 @@ public sealed class Image : Graphic, ILayoutElement
         var sx = b.X + b.Z > area.Width && b.X + b.Z > 0 ? area.Width / (b.X + b.Z) : 1f;
         var sy = b.Y + b.W > area.Height && b.Y + b.W > 0 ? area.Height / (b.Y + b.W) : 1f;
         b = new Vector4(b.X * sx, b.Y * sy, b.Z * sx, b.W * sy);
-        float[] xs = [area.XMin, area.XMin + b.X, area.XMax - b.Z, area.XMax];
-        float[] ys = [area.YMin, area.YMin + b.Y, area.YMax - b.W, area.YMax];
+        Span<float> xs = [area.XMin, area.XMin + b.X, area.XMax - b.Z, area.XMax];
+        Span<float> ys = [area.YMin, area.YMin + b.Y, area.YMax - b.W, area.YMax];
         var tw = s.Texture.Width;
         var th = s.Texture.Height;
-        float[] us = [uv.XMin, uv.XMin + s.Border.X / tw, uv.XMax - s.Border.Z / tw, uv.XMax];
-        float[] vs = [uv.YMin, uv.YMin + s.Border.Y / th, uv.YMax - s.Border.W / th, uv.YMax];
+        Span<float> us = [uv.XMin, uv.XMin + s.Border.X / tw, uv.XMax - s.Border.Z / tw, uv.XMax];
+        Span<float> vs = [uv.YMin, uv.YMin + s.Border.Y / th, uv.YMax - s.Border.W / th, uv.YMax];
         for (var y = 0; y < 3; y++)
         {
             for (var x = 0; x < 3; x++)

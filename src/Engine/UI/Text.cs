@@ -34,6 +34,9 @@ public enum VerticalWrapMode
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
+    // Drawing runs on the main thread only; one buffer serves every text in turn.
+    private static readonly List<UIGlyph> ScratchGlyphs = [];
+
     private readonly TextLayout layout = new();
     private readonly TextLayout measure = new();
     private List<TextRun> runs = [];
@@ -161,13 +164,6 @@ public sealed class Text : Graphic, ILayoutElement
     {
     }
 
-    [SerializeField]
-    public override Color Color
-    {
-        get => base.Color;
-        set => base.Color = value;
-    }
-
     public override void SetNativeSize()
     {
         if (RectTransform is not { } rt) return;
@@ -214,8 +210,8 @@ public sealed class Text : Graphic, ILayoutElement
     {
         var glyphs = Layout.Glyphs;
         if (glyphs.Count == 0) return;
-        var screen = new UIGlyph[glyphs.Count];
-        var n = 0;
+        var screen = ScratchGlyphs;
+        screen.Clear();
         var hasSprites = false;
         foreach (var g in glyphs)
         {
@@ -227,9 +223,9 @@ public sealed class Text : Graphic, ILayoutElement
             // A tag's colour replaces the text's colour, but the text's alpha still fades it (alpha tweens on labels).
             var c = g.Color is { } tagged ? tagged with { A = tagged.A * Color.A } : Color;
             var color = c with { A = c.A * context.GroupAlpha };
-            screen[n++] = new UIGlyph(g.Codepoint, context.ToScreen(new Vector3(g.Baseline, 0)), g.Size * context.PixelScale, context.ScreenRotation, color, g.Bold, g.Italic);
+            screen.Add(new UIGlyph(g.Codepoint, context.ToScreen(new Vector3(g.Baseline, 0)), g.Size * context.PixelScale, context.ScreenRotation, color, g.Bold, g.Italic));
         }
-        context.List.AddGlyphs(EffectiveFont, context.Clip, screen.AsSpan(0, n));
+        context.List.AddGlyphs(EffectiveFont, context.Clip, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(screen));
         if (!hasSprites) return;
         // Inline sprites draw after the characters; tags refer to sprites of one atlas, so one texture serves them all.
         var mesh = new UIMesh();
