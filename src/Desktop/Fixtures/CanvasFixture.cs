@@ -23,6 +23,7 @@ public static class CanvasFixture
     public static readonly Color CjkColor = new(1f, 0.5f, 0f);
 
     public static readonly Color ModelColor = new(0.9f, 0f, 0.9f);
+    public static readonly Color ClippedColor = new(0f, 0.9f, 0.9f);
 
     /// <summary>The layer the interface camera draws (models inside panels sit on it).</summary>
     public const int UILayer = 5;
@@ -84,6 +85,16 @@ public static class CanvasFixture
         text.Alignment = TextAnchor.MiddleLeft;
         text.Value = $"Base <color=#{CjkColor.ToHtmlRgb()}>基地</color> <b>B</b><i>it</i>";
 
+        // A mask clips a bar that reaches past its right edge.
+        var clip = Node("Clip", panel);
+        clip.AnchoredPosition = new Vector2(-330, -180);
+        clip.SizeDelta = new Vector2(200, 60);
+        clip.Entity.AddComponent<Mask>();
+        var bar = Node("Bar", clip);
+        bar.AnchoredPosition = new Vector2(150, 0);
+        bar.SizeDelta = new Vector2(400, 40);
+        bar.Entity.AddComponent<Image>().Color = ClippedColor;
+
         // A model inside the panel (as the avatars are): drawn by the canvas over the panel, with the interface camera.
         var model = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "Model");
         model.Entity.Layer = UILayer;
@@ -116,6 +127,8 @@ public static class CanvasFixture
             Fact(sb, "panelFrame", panel, new Vector2(0.5f, 0f), new Vector2(0, 4));
             Fact(sb, "panelMiddle", panel, new Vector2(0.5f, 0.1f));
             Fact(sb, "button", button, new Vector2(0.1f, 0.1f));
+            Fact(sb, "clipIn", bar, new Vector2(0.25f, 0.5f));
+            Fact(sb, "clipOut", bar, new Vector2(0.6f, 0.5f));
             // The label's left part holds "Base", its right part the two CJK characters.
             Fact(sb, "labelMin", label, Vector2.Zero);
             Fact(sb, "labelMax", label, Vector2.One);
