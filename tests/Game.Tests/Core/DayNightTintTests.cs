@@ -46,6 +46,24 @@ public sealed class DayNightTintTests : IDisposable
     }
 
     [Fact]
+    public void A_renderer_set_on_another_entity_is_switched_on_and_tinted_instead_of_its_own()
+    {
+        var plane = new Entity("ShadowPlane");
+        var target = plane.AddComponent<MeshRenderer>();
+        plane.SetActive(false);
+        var e = new Entity("Shadow");
+        var own = e.AddComponent<MeshRenderer>();
+        var tint = e.AddComponent<ShadowColor>();
+        tint.Configure(target, Key(8, Evening));
+
+        tint.InitColor();
+
+        Assert.True(plane.ActiveSelf);
+        Assert.Equal(Evening, target.Material.Color);
+        Assert.False(own.HasInstanceMaterial);
+    }
+
+    [Fact]
     public void One_keyframe_gives_its_colour_all_day_and_none_leaves_the_material_alone()
     {
         var (tint, renderer) = Make(Key(8, Evening));
