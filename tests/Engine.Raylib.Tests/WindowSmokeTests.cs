@@ -114,7 +114,7 @@ public sealed class WindowSmokeTests
     /// <summary>
     /// The fixture canvas (Desktop.Fixtures.CanvasFixture): the radial fill covers its upper-right quarter only, the sliced
     /// panel keeps its dark frame around a tinted middle, the button shows its colour, and the label has white Latin and
-    /// orange CJK glyph pixels, a masked bar is cut at the mask's edge, and the model inside the panel shows over it.
+    /// orange CJK glyph pixels, a masked bar is cut at the mask's edge, a grey material desaturates, and the model inside the panel shows over it.
     /// </summary>
     private static void CheckCanvas(Image image, Dictionary<string, float[]> facts)
     {
@@ -129,6 +129,7 @@ public sealed class WindowSmokeTests
         Assert.True(Near(At("button"), 1f, 0.85f, 0f), $"button: {At("button")}");
         Assert.True(Near(At("model"), 0.9f, 0f, 0.9f), $"model inside the panel: {At("model")}");
         Assert.True(Near(At("clipIn"), 0f, 0.9f, 0.9f), $"bar inside its mask: {At("clipIn")}");
+        Assert.True(Near(At("greyed"), 0.299f, 0.299f, 0.299f), $"red image with the grey material: {At("greyed")}");
         Assert.True(Near(At("clipOut"), 0.2f, 0.3f, 0.8f), $"bar past its mask: {At("clipOut")}");
 
         var (x0, y0) = ((int)facts["labelMin"][0], (int)facts["labelMin"][1]);

@@ -85,6 +85,14 @@ public static class CanvasFixture
         text.Alignment = TextAnchor.MiddleLeft;
         text.Value = $"Base <color=#{CjkColor.ToHtmlRgb()}>基地</color> <b>B</b><i>it</i>";
 
+        // A red image with a grey material shows grey.
+        var greyed = Node("Greyed", panel);
+        greyed.AnchoredPosition = new Vector2(-390, 200);
+        greyed.SizeDelta = new Vector2(80, 60);
+        var greyImage = greyed.Entity.AddComponent<Image>();
+        greyImage.Color = new Color(1f, 0f, 0f);
+        greyImage.Material = new Material("UI").GreyVariant();
+
         // A mask clips a bar that reaches past its right edge.
         var clip = Node("Clip", panel);
         clip.AnchoredPosition = new Vector2(-330, -180);
@@ -128,6 +136,7 @@ public static class CanvasFixture
             Fact(sb, "panelMiddle", panel, new Vector2(0.5f, 0.1f));
             Fact(sb, "button", button, new Vector2(0.1f, 0.1f));
             Fact(sb, "clipIn", bar, new Vector2(0.25f, 0.5f));
+            Fact(sb, "greyed", greyed, new Vector2(0.5f, 0.5f));
             Fact(sb, "clipOut", bar, new Vector2(0.6f, 0.5f));
             // The label's left part holds "Base", its right part the two CJK characters.
             Fact(sb, "labelMin", label, Vector2.Zero);
