@@ -54,6 +54,8 @@ public sealed class SaveCrashTests : IDisposable
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
+            // A killed runtime cannot remove its debugger pipes and diagnostic socket from the temporary folder.
+            Environment = { ["DOTNET_EnableDiagnostics"] = "0" },
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveCrashChild.dll"));
         start.ArgumentList.Add(folder);
