@@ -22,6 +22,13 @@ public sealed class LifecycleTests : IDisposable
         protected override void OnDisable() => Calls.Add($"{Name}.OnDisable");
         protected override void OnDestroy() => Calls.Add($"{Name}.OnDestroy");
         protected override void OnApplicationFocus(bool hasFocus) => Calls.Add($"{Name}.Focus({hasFocus})");
+        protected override void OnApplicationPause(bool paused) => Calls.Add($"{Name}.Pause({paused})");
+        protected override void OnApplicationQuit() => Calls.Add($"{Name}.Quit");
+    }
+
+    private sealed class FocusThrower : Behaviour
+    {
+        protected override void OnApplicationFocus(bool hasFocus) => throw new InvalidOperationException("focus boom");
     }
 
     private sealed class Spawner : Behaviour
@@ -90,5 +97,28 @@ public sealed class LifecycleTests : IDisposable
         parent.SetActive(false);
         Assert.Equal("c.OnDisable", Calls[^1]);
         Assert.Null(Entity.Find("c"));
+    }
+
+    [Fact]
+    public void Focus_changes_pause_and_quit_reach_each_live_behaviour_once_and_a_failing_one_stops_nobody()
+    {
+        new Entity("f").AddComponent<FocusThrower>();
+        new Entity("a").AddComponent<Recorder>();
+        host.RunFrame();
+        new Entity("b").AddComponent<Recorder>(); // awake, not started yet
+        Calls.Clear();
+
+        host.Host.SetFocus(false);
+        host.Host.SetFocus(false); // no change: nobody hears it
+        host.RunFrame(); // b starts and hears the state as it is now
+        host.Host.SetPaused(true);
+        host.Host.Quit();
+        host.Host.Quit();
+
+        Assert.Equal(
+            ["a.Focus(False)", "b.Start", "b.Focus(False)", "a.Pause(True)", "b.Pause(True)", "a.Quit", "b.Quit"],
+            Calls.Where(c => !c.EndsWith("Update", StringComparison.Ordinal)));
+        // Once after its own start, once for the change.
+        Assert.Equal(2, host.Errors.Count(e => e.Contains("focus boom", StringComparison.Ordinal)));
     }
 }
