@@ -99,11 +99,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RlApi.EndTextureMode();
     }
 
-    public Image ReadPixels(RenderTexture texture) => Read(Gpu.TargetFor(texture).Texture, opaque: false);
+    public PixelImage ReadPixels(RenderTexture texture) => Read(Gpu.TargetFor(texture).Texture, opaque: false);
 
-    public Image CaptureScreen()
+    public PixelImage CaptureScreen()
     {
-        if (frameWidth == 0) return new Image(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+        if (frameWidth == 0) return new PixelImage(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
         return Read(frame.Texture, opaque: true);
     }
 
@@ -127,7 +127,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         frameHeight = height;
     }
 
-    private static Image Read(Rl.Texture2D texture, bool opaque)
+    private static PixelImage Read(Rl.Texture2D texture, bool opaque)
     {
         var img = RlApi.LoadImageFromTexture(texture);
         try
@@ -138,7 +138,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             if (opaque)
                 for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
             // Device textures keep their bottom row first, as host images do.
-            return new Image(img.Width, img.Height, bytes);
+            return new PixelImage(img.Width, img.Height, bytes);
         }
         finally
         {

@@ -92,7 +92,7 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>Not blank, the red box where the camera maps its centre, the background colour at the top edge.</summary>
-    private static void CheckPicture(Image image, int targetX, int targetY)
+    private static void CheckPicture(PixelImage image, int targetX, int targetY)
     {
         var (r, g, b, _) = image.GetPixel32(targetX, targetY);
         Assert.True(r > 220 && g < 40 && b < 40, $"Expected the red box at {targetX},{targetY}, found {r},{g},{b}.");
@@ -116,7 +116,7 @@ public sealed class WindowSmokeTests
     /// panel keeps its dark frame around a tinted middle, the button shows its colour, and the label has white Latin and
     /// orange CJK glyph pixels, a masked bar is cut at the mask's edge, a grey material desaturates, and the model inside the panel shows over it.
     /// </summary>
-    private static void CheckCanvas(Image image, Dictionary<string, float[]> facts)
+    private static void CheckCanvas(PixelImage image, Dictionary<string, float[]> facts)
     {
         (byte R, byte G, byte B, byte A) At(string key) => image.GetPixel32((int)facts[key][0], (int)facts[key][1]);
         static bool Near((byte R, byte G, byte B, byte A) p, float r, float g, float b) =>
@@ -146,7 +146,7 @@ public sealed class WindowSmokeTests
         Assert.True(orange > 40, $"CJK glyph pixels: {orange}");
     }
 
-    private static Image? XDump(string display)
+    private static PixelImage? XDump(string display)
     {
         var xwd = new[] { "/usr/bin/xwd", "/usr/local/bin/xwd" }.FirstOrDefault(File.Exists);
         if (xwd is null) return null;

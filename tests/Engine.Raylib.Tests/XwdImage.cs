@@ -7,7 +7,7 @@ namespace Engine.Raylib.Tests;
 public static class XwdImage
 {
     /// <summary>The dump as an image with the bottom row first, like host images.</summary>
-    public static Image Read(byte[] file)
+    public static PixelImage Read(byte[] file)
     {
         uint U(int field) => BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(field * 4));
         var headerSize = (int)U(0);
@@ -22,7 +22,7 @@ public static class XwdImage
         if (format != 2 || bitsPerPixel is not (24 or 32)) throw new InvalidDataException($"Only 24- and 32-bit ZPixmap dumps are read, not format {format} at {bitsPerPixel} bits.");
         var bytesPerPixel = bitsPerPixel / 8;
         var data = headerSize + colours * 12;
-        var image = new Image(width, height);
+        var image = new PixelImage(width, height);
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)

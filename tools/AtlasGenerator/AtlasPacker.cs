@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace AtlasGenerator;
 
 /// <summary>One picture to place in an atlas; <see cref="Border"/> is its nine-slice border (left, bottom, right, top).</summary>
-internal sealed record Icon(string Name, Image Image, Vector4 Border = default);
+internal sealed record Icon(string Name, PixelImage Image, Vector4 Border = default);
 
 /// <summary>
 /// Places icons on shelves in a power-of-two texture, the first shelf at the top of the picture, and describes each
@@ -15,7 +15,7 @@ internal static class AtlasPacker
 {
     private const int Padding = 2;
 
-    public static (Image Texture, DynamicTextureFile File) Pack(string textureFileName, IReadOnlyList<Icon> icons)
+    public static (PixelImage Texture, DynamicTextureFile File) Pack(string textureFileName, IReadOnlyList<Icon> icons)
     {
         if (icons.Count == 0) throw new ArgumentException("An atlas needs at least one icon.", nameof(icons));
         var duplicate = icons.GroupBy(i => i.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
@@ -34,7 +34,7 @@ internal static class AtlasPacker
         }
         var (width, height, at) = best!.Value;
 
-        var texture = new Image(width, height);
+        var texture = new PixelImage(width, height);
         var file = new DynamicTextureFile
         {
             texture = textureFileName,
@@ -54,7 +54,7 @@ internal static class AtlasPacker
     }
 
     /// <summary>A picture on its own texture: the asset's sizes are the picture's, with one entry covering it.</summary>
-    public static (Image Texture, DynamicTextureFile File) Single(string textureFileName, Icon icon) =>
+    public static (PixelImage Texture, DynamicTextureFile File) Single(string textureFileName, Icon icon) =>
         (icon.Image, new DynamicTextureFile
         {
             texture = textureFileName,

@@ -8,7 +8,7 @@ using Engine.Rendering;
 namespace AtlasGenerator;
 
 /// <summary>A file the generator writes, by its path below the content folder ("Resources/UI/Atlas/Common.png").</summary>
-public sealed record GeneratedFile(string RelativePath, byte[] Bytes, Image? Pixels);
+public sealed record GeneratedFile(string RelativePath, byte[] Bytes, PixelImage? Pixels);
 
 /// <summary>
 /// The game's atlases. The sprite names come from the shipped tables (rooms, equipment, project levels and projects)
@@ -153,7 +153,7 @@ public static class GameAtlases
             .Where(p => p.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || p.EndsWith(DynamicTextureFile.Extension, StringComparison.OrdinalIgnoreCase))
             .Order(StringComparer.Ordinal);
 
-    private static void Emit(List<GeneratedFile> files, string folder, string name, Image texture, DynamicTextureFile file)
+    private static void Emit(List<GeneratedFile> files, string folder, string name, PixelImage texture, DynamicTextureFile file)
     {
         files.Add(new GeneratedFile($"{folder}/{name}.png", PngCodec.Encode(texture), texture));
         files.Add(new GeneratedFile($"{folder}/{name}{DynamicTextureFile.Extension}", Encoding.UTF8.GetBytes(file.ToJson()), null));

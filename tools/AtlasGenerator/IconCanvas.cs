@@ -63,9 +63,9 @@ internal sealed class IconCanvas
         return MathF.Floor(Math.Min(width / columns, height / PixelFont.GlyphHeight) * 4f) / 4f;
     }
 
-    public Image ToImage()
+    public PixelImage ToImage()
     {
-        var img = new Image(Width, Height);
+        var img = new PixelImage(Width, Height);
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];

@@ -22,7 +22,7 @@ internal static class Icons
     ];
 
     /// <summary>A room picture for the building panel: a building on a tile in the room kind's colour, with its number.</summary>
-    public static Image Room(string number, int roomType, int variant)
+    public static PixelImage Room(string number, int roomType, int variant)
     {
         var c = new IconCanvas(160, 112);
         var (colour, label) = roomType switch
@@ -43,7 +43,7 @@ internal static class Icons
     }
 
     /// <summary>An equipment icon of one level: a badge shaped by the kind, its short name, and the level on a tab.</summary>
-    public static Image Equipment(string label, int kind, int level)
+    public static PixelImage Equipment(string label, int kind, int level)
     {
         var c = new IconCanvas(96, 96);
         var colour = Hue(kind * 47f + 10f, 0.6f, 0.85f);
@@ -66,7 +66,7 @@ internal static class Icons
     }
 
     /// <summary>A project's picture: a clapper board in the project's own colour with its number.</summary>
-    public static Image Project(int number)
+    public static PixelImage Project(int number)
     {
         var c = new IconCanvas(96, 96);
         var colour = Hue(number * 137.5f, 0.55f, 0.85f);
@@ -82,7 +82,7 @@ internal static class Icons
     }
 
     /// <summary>A project-quality badge: a star in the quality's colour with its number.</summary>
-    public static Image Quality(int quality)
+    public static PixelImage Quality(int quality)
     {
         var c = new IconCanvas(64, 64);
         var colour = LevelColours[(quality - 1) % LevelColours.Length];
@@ -93,7 +93,7 @@ internal static class Icons
     }
 
     /// <summary>A card frame in a quality's colour, stretched by its nine-slice border of 24 pixels.</summary>
-    public static Image QualityFrame(int quality)
+    public static PixelImage QualityFrame(int quality)
     {
         var c = new IconCanvas(96, 96);
         var colour = LevelColours[(quality - 1) % LevelColours.Length];
@@ -105,7 +105,7 @@ internal static class Icons
     }
 
     /// <summary>A company logo: a round seal with a shape and the company's letter.</summary>
-    public static Image Company(int index)
+    public static PixelImage Company(int index)
     {
         var c = new IconCanvas(96, 96);
         var colour = Hue(index * 83f + 200f, 0.5f, 0.7f);
@@ -125,7 +125,7 @@ internal static class Icons
     }
 
     /// <summary>A white thought bubble over a role, holding a short sign.</summary>
-    public static Image Bubble(string sign, Color colour)
+    public static PixelImage Bubble(string sign, Color colour)
     {
         var c = new IconCanvas(72, 72);
         var bubble = Union(Box(new Vector2(36, 42), new Vector2(32, 26), 12), Polygon(new(26, 20), new(42, 20), new(30, 4)));
@@ -135,7 +135,7 @@ internal static class Icons
     }
 
     /// <summary>The fill of a progress bar; the image fills it horizontally, so it has no border.</summary>
-    public static Image Bar(Color colour)
+    public static PixelImage Bar(Color colour)
     {
         var c = new IconCanvas(128, 20);
         var bar = Box(c.Center, new Vector2(63, 9), 8);
@@ -145,7 +145,7 @@ internal static class Icons
     }
 
     /// <summary>A mood face: 0 bad, 1 normal, 2 good, 3 delighted.</summary>
-    public static Image Mood(int mood)
+    public static PixelImage Mood(int mood)
     {
         var c = new IconCanvas(64, 64);
         var colour = mood switch
@@ -178,7 +178,7 @@ internal static class Icons
     }
 
     /// <summary>A wide rounded button; its nine-slice border of 24 pixels keeps the corners when it is stretched.</summary>
-    public static Image Button(Color colour)
+    public static PixelImage Button(Color colour)
     {
         var c = new IconCanvas(160, 64);
         var shape = Box(c.Center, new Vector2(78, 30), 20);
@@ -188,7 +188,7 @@ internal static class Icons
         return c.ToImage();
     }
 
-    public static Image Coin()
+    public static PixelImage Coin()
     {
         var c = new IconCanvas(64, 64);
         var gold = Rgb(0xFF, 0xC1, 0x07);
@@ -198,7 +198,7 @@ internal static class Icons
         return c.ToImage();
     }
 
-    public static Image Gem()
+    public static PixelImage Gem()
     {
         var c = new IconCanvas(64, 64);
         var blue = Rgb(0x29, 0xB6, 0xF6);
@@ -209,7 +209,7 @@ internal static class Icons
         return c.ToImage();
     }
 
-    public static Image Power()
+    public static PixelImage Power()
     {
         var c = new IconCanvas(64, 64);
         var bolt = Polygon(new(36, 60), new(14, 30), new(30, 30), new(24, 4), new(50, 36), new(34, 36), new(44, 60));
@@ -217,7 +217,7 @@ internal static class Icons
         return c.ToImage();
     }
 
-    public static Image Experience()
+    public static PixelImage Experience()
     {
         var c = new IconCanvas(64, 64);
         c.FillOutlined(Regular(c.Center, 30, 5, 14), Rgb(0xAB, 0x47, 0xBC), Ink, 2);

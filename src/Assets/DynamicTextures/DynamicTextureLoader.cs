@@ -33,7 +33,7 @@ public static class DynamicTextureLoader
         var file = DynamicTextureFile.Parse(dyn);
         var textureName = file.TextureFileName(name);
         var png = openTexture(textureName) ?? throw new InvalidDataException($"The texture {textureName} of {name} is missing.");
-        Image image;
+        PixelImage image;
         try
         {
             image = PngCodec.Decode(png);

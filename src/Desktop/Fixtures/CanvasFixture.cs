@@ -6,7 +6,6 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
-using Image = Engine.UI.Image;
 
 namespace Desktop.Fixtures;
 

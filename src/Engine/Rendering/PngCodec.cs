@@ -4,14 +4,14 @@ using System.IO.Compression;
 namespace Engine.Rendering;
 
 /// <summary>
-/// PNG files to and from <see cref="Image"/>. Writes RGBA8; reads every non-interlaced colour type and bit depth.
+/// PNG files to and from <see cref="PixelImage"/>. Writes RGBA8; reads every non-interlaced colour type and bit depth.
 /// A damaged or unsupported file raises <see cref="InvalidDataException"/> naming the problem.
 /// </summary>
 public static class PngCodec
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
-    public static byte[] Encode(Image image)
+    public static byte[] Encode(PixelImage image)
     {
         using var ms = new MemoryStream();
         ms.Write(Signature);
@@ -39,7 +39,7 @@ public static class PngCodec
         return ms.ToArray();
     }
 
-    public static Image Decode(ReadOnlySpan<byte> file)
+    public static PixelImage Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG file (bad signature).");
         int width = 0, height = 0, depth = 0, type = 0;
@@ -102,7 +102,7 @@ public static class PngCodec
             ExpandRow(cur, rgba.AsSpan((height - 1 - y) * width * 4, width * 4), width, type, depth, palette, alpha);
             (prev, cur) = (cur, prev);
         }
-        return new Image(width, height, rgba);
+        return new PixelImage(width, height, rgba);
     }
 
     private static byte[] Inflate(byte[] compressed, int expected)

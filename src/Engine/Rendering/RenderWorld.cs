@@ -83,8 +83,8 @@ public interface IGraphicsDevice
     void RenderCamera(Camera camera);
 
     /// <summary>Copies a render texture's pixels back into a CPU image (bottom row first, like screen points).</summary>
-    Image ReadPixels(RenderTexture texture);
+    PixelImage ReadPixels(RenderTexture texture);
 
     /// <summary>The last frame drawn to the window.</summary>
-    Image CaptureScreen();
+    PixelImage CaptureScreen();
 }

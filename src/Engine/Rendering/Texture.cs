@@ -44,7 +44,7 @@ public abstract class Texture : Asset
 }
 
 /// <summary>
-/// A texture whose pixels live in memory (an <see cref="Image"/>); the back end uploads it after <see cref="Apply"/>.
+/// A texture whose pixels live in memory (an <see cref="PixelImage"/>); the back end uploads it after <see cref="Apply"/>.
 /// Pixel (0, 0) is the bottom-left corner.
 /// </summary>
 public sealed class Texture2D : Texture
@@ -52,16 +52,16 @@ public sealed class Texture2D : Texture
     public Texture2D(int width, int height, string? name = null)
         : base(name)
     {
-        Image = new Image(width, height);
+        Image = new PixelImage(width, height);
     }
 
-    public Texture2D(Image image, string? name = null)
+    public Texture2D(PixelImage image, string? name = null)
         : base(name)
     {
         Image = image;
     }
 
-    public Image Image { get; private set; }
+    public PixelImage Image { get; private set; }
 
     public override int Width => Image.Width;
 
@@ -104,7 +104,7 @@ public sealed class Texture2D : Texture
     /// <summary>Resizes to an empty (transparent) image of the new size.</summary>
     public void Reinitialize(int width, int height)
     {
-        Image = new Image(width, height);
+        Image = new PixelImage(width, height);
         Touch();
     }
 
@@ -171,7 +171,7 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>Its pixels as drawn so far; none without a graphics device.</summary>
-    public Image? ReadPixels() => RenderWorld.Current.Device?.ReadPixels(this);
+    public PixelImage? ReadPixels() => RenderWorld.Current.Device?.ReadPixels(this);
 
     public void Release() => EngineObject.Destroy(this);
 }

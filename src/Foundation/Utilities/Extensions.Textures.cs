@@ -53,7 +53,7 @@ public static partial class Extensions
         var height = Math.Clamp(rh, 0, fullHeight);
         if (rw < 0 || width <= 0 || height <= 0) return null;
         var source = mainTexture.Image;
-        var result = new Image(width, height);
+        var result = new PixelImage(width, height);
         var maxX = Math.Min(x0 + rw, fullWidth - 1);
         var maxY = Math.Min(y0 + rh, fullHeight - 1);
         for (var i = 0; i < height; i++)
@@ -150,7 +150,7 @@ public static partial class Extensions
         return new Rect((width - w) / 2f, (height - h) / 2f, w, h);
     }
 
-    private static void Shade(Image image, Material mat)
+    private static void Shade(PixelImage image, Material mat)
     {
         var tint = mat.Color;
         for (var i = 0; i < image.Pixels.Length; i += 4)

@@ -86,7 +86,7 @@ public sealed class DynamicTextureLoaderTests : IDisposable
     [InlineData("""{ "width": "wide" """, "Not a dynamic-texture file")]
     public void A_broken_file_loads_as_nothing_and_logs_why(string json, string reason)
     {
-        File.WriteAllBytes(storage.PathOf("Resources", "Secret.png"), PngCodec.Encode(new Image(2, 2)));
+        File.WriteAllBytes(storage.PathOf("Resources", "Secret.png"), PngCodec.Encode(new PixelImage(2, 2)));
         WritePattern("Broken.png");
         Write("Broken.dyn", json);
 
@@ -120,7 +120,7 @@ public sealed class DynamicTextureLoaderTests : IDisposable
     /// <summary>A picture whose every pixel differs from its neighbours, so any shifted or flipped crop shows.</summary>
     private byte[] WritePattern(string name)
     {
-        var img = new Image(W, H);
+        var img = new PixelImage(W, H);
         for (var y = 0; y < H; y++)
             for (var x = 0; x < W; x++)
                 img.SetPixel(x, y, Engine.Mathematics.Color.FromBytes((byte)(x * 5), (byte)(y * 7), (byte)(x * 3 + y * 11), (byte)(255 - x - y)));

@@ -5,9 +5,9 @@ namespace Engine.Tests.Rendering;
 
 public sealed class ImageTests
 {
-    private static Image Gradient(int w, int h)
+    private static PixelImage Gradient(int w, int h)
     {
-        var img = new Image(w, h);
+        var img = new PixelImage(w, h);
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
                 img.SetPixel(x, y, Color.FromBytes((byte)(x * 10), (byte)(y * 10), 0));
@@ -31,11 +31,11 @@ public sealed class ImageTests
     [Fact]
     public void Scaling_a_uniform_image_keeps_its_colour_and_halving_averages_neighbours()
     {
-        var flat = Image.Filled(5, 3, Color.FromBytes(40, 80, 120, 200));
+        var flat = PixelImage.Filled(5, 3, Color.FromBytes(40, 80, 120, 200));
         var up = flat.Scaled(11, 7);
         Assert.All(Enumerable.Range(0, 11 * 7), i => Assert.Equal((40, 80, 120, 200), ((int, int, int, int))up.GetPixel32(i % 11, i / 11)));
 
-        var stripes = new Image(4, 1);
+        var stripes = new PixelImage(4, 1);
         stripes.SetPixel(0, 0, Color.FromBytes(0, 0, 0));
         stripes.SetPixel(1, 0, Color.FromBytes(200, 0, 0));
         stripes.SetPixel(2, 0, Color.FromBytes(0, 0, 0));
@@ -53,11 +53,11 @@ public sealed class ImageTests
         img.SetPixel(4, 0, Color.White);
         Assert.Equal(img.GetPixel32(0, 0), img.GetPixel32(-5, -5));
 
-        var target = Image.Filled(3, 3, Color.Black);
-        target.Blit(Image.Filled(2, 2, Color.White), 2, -1);
+        var target = PixelImage.Filled(3, 3, Color.Black);
+        target.Blit(PixelImage.Filled(2, 2, Color.White), 2, -1);
         Assert.Equal(255, target.GetPixel32(2, 0).R);
         Assert.Equal(0, target.GetPixel32(2, 1).R);
         Assert.Equal(0, target.GetPixel32(1, 0).R);
-        Assert.Throws<ArgumentException>(() => new Image(2, 2, new byte[15]));
+        Assert.Throws<ArgumentException>(() => new PixelImage(2, 2, new byte[15]));
     }
 }

@@ -30,7 +30,7 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void An_encoded_two_by_two_image_decodes_in_python_to_the_same_pixels_top_row_first()
     {
-        var img = new Image(2, 2);
+        var img = new PixelImage(2, 2);
         img.SetPixel(0, 0, Color.FromBytes(255, 0, 0));        // bottom-left
         img.SetPixel(1, 0, Color.FromBytes(0, 255, 0, 128));   // bottom-right
         img.SetPixel(0, 1, Color.FromBytes(0, 0, 255));        // top-left
@@ -111,7 +111,7 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void Damaged_files_are_refused_with_a_reason_and_textures_log_and_keep_their_pixels()
     {
-        var good = PngCodec.Encode(Image.Filled(3, 3, Color.Red));
+        var good = PngCodec.Encode(PixelImage.Filled(3, 3, Color.Red));
         var badCrc = (byte[])good.Clone();
         badCrc[20] ^= 0xFF; // inside the header chunk
         Assert.Contains("CRC", Assert.Throws<InvalidDataException>(() => PngCodec.Decode(badCrc)).Message);
@@ -119,7 +119,7 @@ public sealed class PngCodecTests : IDisposable
         Assert.Throws<InvalidDataException>(() => PngCodec.Decode("GIF89a..."u8));
 
         Assert.Null(Texture2D.FromPng(badCrc, "broken"));
-        var tex = new Texture2D(Image.Filled(1, 1, Color.Blue));
+        var tex = new Texture2D(PixelImage.Filled(1, 1, Color.Blue));
         var version = tex.Version;
         Assert.False(tex.LoadImage([1, 2, 3]));
         Assert.Equal(Color.Blue, tex.GetPixel(0, 0));

@@ -68,7 +68,7 @@ public sealed class WorldModelTests : IDisposable
         cam.TargetTexture = rt;
         cam.Render();
         Assert.Null(rt.ReadPixels());
-        var tex = new Texture2D(Image.Filled(16, 8, Color.Green));
+        var tex = new Texture2D(PixelImage.Filled(16, 8, Color.Green));
         tex.ReadPixels(rt, new Rect(0, 0, 16, 8), 0, 0);
         Assert.Equal(Color.Green, tex.GetPixel(3, 3));
         host.RunFrames(3);

@@ -4,7 +4,6 @@ using Engine.Devices;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
-using Image = Engine.UI.Image;
 
 namespace Engine.Tests.UI;
 

@@ -6,7 +6,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
 using Engine.UI.Drawing;
-using Image = Engine.UI.Image;
 
 namespace Engine.Tests.UI;
 

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Tweens;
 using Engine.UI;
 using Engine.UI.Controls;
-using Image = Engine.UI.Image;
 
 namespace Engine.Tests.UI;
 

@@ -5,7 +5,6 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
-using Image = Engine.UI.Image;
 
 namespace Engine.Tests.UI;
 

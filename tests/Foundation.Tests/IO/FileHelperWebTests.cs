@@ -12,7 +12,7 @@ namespace Foundation.Tests.IO;
 public sealed class FileHelperWebTests : IDisposable
 {
     private static readonly byte[] Payload = [0, 1, 2, 250, 255, 10, 13];
-    private static readonly byte[] Png = PngCodec.Encode(Image.Filled(3, 2, Color.Red));
+    private static readonly byte[] Png = PngCodec.Encode(PixelImage.Filled(3, 2, Color.Red));
 
     private readonly TestHost host = new();
     private readonly LoopbackHttpServer server = new(routes =>

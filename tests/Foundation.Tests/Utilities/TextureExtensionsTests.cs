@@ -8,7 +8,7 @@ namespace Foundation.Tests.Utilities;
 
 public sealed class TextureExtensionsTests
 {
-    private static Texture2D Filled(int w, int h, Color c, string name = "src") => new(Image.Filled(w, h, c), name);
+    private static Texture2D Filled(int w, int h, Color c, string name = "src") => new(PixelImage.Filled(w, h, c), name);
 
     [Fact]
     public void Scale_halves_and_refuses_to_grow()

@@ -3,7 +3,6 @@ using Engine.Resources;
 using Engine.UI;
 using Game.Core.Utils;
 using TestSupport;
-using Image = Engine.UI.Image;
 
 namespace Game.Tests.Core;
 

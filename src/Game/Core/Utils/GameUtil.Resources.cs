@@ -7,7 +7,6 @@ using Engine.Resources;
 using Engine.UI;
 using Engine.UI.Controls;
 using Game.Core.Constants;
-using Image = Engine.UI.Image;
 
 namespace Game.Core.Utils;
 

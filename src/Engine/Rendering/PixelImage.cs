@@ -6,9 +6,9 @@ namespace Engine.Rendering;
 /// RGBA8 pixels in memory, usable without a graphics device (tests, tools, capture). Pixel (0, 0) is the bottom-left
 /// corner, as for screen points; files store the top row first and the codecs turn the rows over.
 /// </summary>
-public sealed class Image
+public sealed class PixelImage
 {
-    public Image(int width, int height)
+    public PixelImage(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"An image needs a positive size, not {width}x{height}.");
         Width = width;
@@ -17,7 +17,7 @@ public sealed class Image
     }
 
     /// <summary>Wraps RGBA8 bytes whose rows run bottom first.</summary>
-    public Image(int width, int height, byte[] rgba)
+    public PixelImage(int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"An image needs a positive size, not {width}x{height}.");
         if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"{rgba.Length} bytes do not make a {width}x{height} RGBA image.", nameof(rgba));
@@ -33,9 +33,9 @@ public sealed class Image
     /// <summary>RGBA8, rows bottom first.</summary>
     public byte[] Pixels { get; }
 
-    public static Image Filled(int width, int height, Color color)
+    public static PixelImage Filled(int width, int height, Color color)
     {
-        var img = new Image(width, height);
+        var img = new PixelImage(width, height);
         img.Fill(color);
         return img;
     }
@@ -80,26 +80,26 @@ public sealed class Image
         }
     }
 
-    public Image Clone() => new(Width, Height, (byte[])Pixels.Clone());
+    public PixelImage Clone() => new(Width, Height, (byte[])Pixels.Clone());
 
     /// <summary>The part of the image inside the rectangle (pixels, bottom-left origin), clipped to the image.</summary>
-    public Image Crop(int x, int y, int width, int height)
+    public PixelImage Crop(int x, int y, int width, int height)
     {
         var x0 = Math.Clamp(x, 0, Width);
         var y0 = Math.Clamp(y, 0, Height);
         var x1 = Math.Clamp(x + width, 0, Width);
         var y1 = Math.Clamp(y + height, 0, Height);
         if (x1 <= x0 || y1 <= y0) throw new ArgumentException($"The rectangle {x},{y} {width}x{height} lies outside the {Width}x{Height} image.");
-        var result = new Image(x1 - x0, y1 - y0);
+        var result = new PixelImage(x1 - x0, y1 - y0);
         for (var row = y0; row < y1; row++)
             Buffer.BlockCopy(Pixels, (row * Width + x0) * 4, result.Pixels, (row - y0) * result.Width * 4, result.Width * 4);
         return result;
     }
 
     /// <summary>A bilinear resample to the new size.</summary>
-    public Image Scaled(int width, int height)
+    public PixelImage Scaled(int width, int height)
     {
-        var result = new Image(width, height);
+        var result = new PixelImage(width, height);
         var sx = (float)Width / width;
         var sy = (float)Height / height;
         for (var y = 0; y < height; y++)
@@ -127,7 +127,7 @@ public sealed class Image
     }
 
     /// <summary>Copies a block of another image into this one at (x, y); parts outside are dropped.</summary>
-    public void Blit(Image source, int x, int y)
+    public void Blit(PixelImage source, int x, int y)
     {
         for (var row = 0; row < source.Height; row++)
         {
@@ -150,9 +150,9 @@ public sealed class Image
         return result;
     }
 
-    public static Image FromRowsTopFirst(int width, int height, byte[] rgba)
+    public static PixelImage FromRowsTopFirst(int width, int height, byte[] rgba)
     {
-        var img = new Image(width, height, rgba);
-        return new Image(width, height, img.RowsTopFirst());
+        var img = new PixelImage(width, height, rgba);
+        return new PixelImage(width, height, img.RowsTopFirst());
     }
 }
