@@ -38,32 +38,32 @@ public static class Packer
             resourcesAssets = [.. map.resourcesAssets.Select(p => p.ToLowerInvariant())],
         };
         var groups = BuildGroups(map, manifest);
-        var records = new List<(BundleSpec Spec, AssetBundleInfo Record)>();
-        foreach (var spec in map.bundles)
+        var records = new List<(BundleSpec Entry, AssetBundleInfo Record)>();
+        foreach (var bundleEntry in map.bundles)
         {
-            var name = spec.variant.Length == 0 ? spec.name : spec.name + "." + spec.variant;
-            if (spec.name.Length == 0 || spec.name.Contains('.')) throw new PackException($"Bundle name \"{spec.name}\" must be non-empty and without a dot.");
-            var fileName = spec.fileName.Length == 0 ? name : spec.fileName;
+            var name = bundleEntry.variant.Length == 0 ? bundleEntry.name : bundleEntry.name + "." + bundleEntry.variant;
+            if (bundleEntry.name.Length == 0 || bundleEntry.name.Contains('.')) throw new PackException($"Bundle name \"{bundleEntry.name}\" must be non-empty and without a dot.");
+            var fileName = bundleEntry.fileName.Length == 0 ? name : bundleEntry.fileName;
             if (!BundlePath.IsSafeRelative(fileName)) throw new PackException($"Bundle {name}: file name \"{fileName}\" must be relative and stay inside the bundle folder.");
-            if (spec.variant.Length > 0 && fileName != name) throw new PackException($"Variant bundle {name} must have its name as file name.");
+            if (bundleEntry.variant.Length > 0 && fileName != name) throw new PackException($"Variant bundle {name} must have its name as file name.");
             if (records.Exists(r => r.Record.assetBundleName == name)) throw new PackException($"Bundle {name} is listed twice.");
-            records.Add((spec, new AssetBundleInfo { assetBundleName = name, fileName = fileName, isPreload = spec.isPreload }));
+            records.Add((bundleEntry, new AssetBundleInfo { assetBundleName = name, fileName = fileName, isPreload = bundleEntry.isPreload }));
         }
         var variantBundles = new List<string>();
-        foreach (var (spec, record) in records)
+        foreach (var (bundleEntry, record) in records)
         {
             record.dependencies = Closure(record.assetBundleName, map, records);
-            var written = WriteBundle(contentFolder, basePath, spec, record, bundleFolder);
+            var written = WriteBundle(contentFolder, basePath, bundleEntry, record, bundleFolder);
             record.crc = CryptUtils.CRC32(written);
             record.size = written.LongLength;
-            if (spec.variant.Length == 0) continue;
-            var group = groups.Find(g => g.Contains(spec.variant)) ?? throw new PackException($"Bundle {record.assetBundleName}: no variant group has \"{spec.variant}\".");
-            group.AddAssetBundleVariant(record.assetBundleName, spec.variant);
+            if (bundleEntry.variant.Length == 0) continue;
+            var group = groups.Find(g => g.Contains(bundleEntry.variant)) ?? throw new PackException($"Bundle {record.assetBundleName}: no variant group has \"{bundleEntry.variant}\".");
+            group.AddAssetBundleVariant(record.assetBundleName, bundleEntry.variant);
             variantBundles.Add(record.assetBundleName);
             foreach (var asset in record.assets)
             {
                 manifest.variantGroups.FillAsset(record.assetBundleName, asset);
-                var fallback = DefaultPathOf(asset, spec.variant) ?? throw new PackException($"Variant asset {asset} must lie in a folder named \"{spec.variant}\".");
+                var fallback = DefaultPathOf(asset, bundleEntry.variant) ?? throw new PackException($"Variant asset {asset} must lie in a folder named \"{bundleEntry.variant}\".");
                 group.defaultAssets ??= [];
                 if (!group.defaultAssets.Contains(fallback)) group.defaultAssets.Add(fallback);
             }
@@ -146,7 +146,7 @@ public static class Packer
         return string.Join('/', parts[..^2].Append(parts[^1]));
     }
 
-    private static List<string> Closure(string name, BundleMap map, List<(BundleSpec Spec, AssetBundleInfo Record)> records)
+    private static List<string> Closure(string name, BundleMap map, List<(BundleSpec Entry, AssetBundleInfo Record)> records)
     {
         var result = new List<string>();
         var visited = new HashSet<string>(StringComparer.Ordinal) { name };
@@ -155,8 +155,8 @@ public static class Packer
 
         void Visit(string bundle)
         {
-            var spec = records.Find(r => r.Record.assetBundleName == bundle).Spec;
-            foreach (var dep in spec.dependencies)
+            var bundleEntry = records.Find(r => r.Record.assetBundleName == bundle).Entry;
+            foreach (var dep in bundleEntry.dependencies)
             {
                 if (!records.Exists(r => r.Record.assetBundleName == dep)) throw new PackException($"Bundle {bundle} depends on the unknown bundle {dep}.");
                 if (!visited.Add(dep)) continue;
@@ -166,10 +166,10 @@ public static class Packer
         }
     }
 
-    private static byte[] WriteBundle(string contentFolder, string basePath, BundleSpec spec, AssetBundleInfo record, string bundleFolder)
+    private static byte[] WriteBundle(string contentFolder, string basePath, BundleSpec bundleEntry, AssetBundleInfo record, string bundleFolder)
     {
         var entries = new List<(string Path, string Type, string Entry, byte[] Bytes)>();
-        foreach (var asset in spec.assets)
+        foreach (var asset in bundleEntry.assets)
         {
             var source = BundlePath.Resolve(contentFolder, asset.file.Replace('\\', '/'))
                          ?? throw new PackException($"Bundle {record.assetBundleName}: \"{asset.file}\" must be a relative path inside the content folder.");
@@ -181,7 +181,7 @@ public static class Packer
             entries.Add((path, asset.type.Length > 0 ? asset.type : TypeOf(asset.file), entry, File.ReadAllBytes(source)));
         }
         record.assets = [.. entries.Select(e => e.Path)];
-        record.scenes = [.. spec.scenes.Select(s => s.ToLowerInvariant())];
+        record.scenes = [.. bundleEntry.scenes.Select(s => s.ToLowerInvariant())];
 
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
