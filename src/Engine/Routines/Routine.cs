@@ -66,13 +66,9 @@ public sealed class Routine : IWait
                 case IEnumerator nested:
                     stack.Push(nested);
                     continue;
-                case WaitForSeconds s:
-                    s.Arm(Host.Current.Time.TimeAsDouble);
-                    waiting = s;
-                    return true;
-                case WaitForSecondsRealtime r:
-                    r.Arm(Host.Current.Time.RealtimeSinceStartup);
-                    waiting = r;
+                case TimedWait timed:
+                    timed.Arm();
+                    waiting = timed;
                     return true;
                 case IWait w:
                     waiting = w;

@@ -9,8 +9,11 @@ public interface IWait
     bool KeepWaiting { get; }
 }
 
-/// <summary>Waits a number of scaled seconds (stalls while the time scale is 0).</summary>
-public sealed class WaitForSeconds(float seconds) : IWait
+/// <summary>
+/// Waits until a clock passes a mark set when the routine yields it (or at the first poll when used on its own).
+/// Subclasses name the clock.
+/// </summary>
+public abstract class TimedWait(float seconds) : IWait
 {
     private double until = double.NaN;
 
@@ -20,33 +23,27 @@ public sealed class WaitForSeconds(float seconds) : IWait
     {
         get
         {
-            var now = Core.Host.Current.Time.TimeAsDouble;
+            var now = Now;
             if (double.IsNaN(until)) until = now + Seconds;
             return now < until;
         }
     }
 
-    internal void Arm(double now) => until = now + Seconds;
+    protected abstract double Now { get; }
+
+    internal void Arm() => until = Now + Seconds;
+}
+
+/// <summary>Waits a number of scaled seconds (stalls while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
+{
+    protected override double Now => Core.Host.Current.Time.TimeAsDouble;
 }
 
 /// <summary>Waits a number of real seconds, unaffected by the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds) : IWait
+public sealed class WaitForSecondsRealtime(float seconds) : TimedWait(seconds)
 {
-    private double until = double.NaN;
-
-    public float Seconds { get; } = seconds;
-
-    public bool KeepWaiting
-    {
-        get
-        {
-            var now = Core.Host.Current.Time.RealtimeSinceStartup;
-            if (double.IsNaN(until)) until = now + Seconds;
-            return now < until;
-        }
-    }
-
-    internal void Arm(double now) => until = now + Seconds;
+    protected override double Now => Core.Host.Current.Time.RealtimeSinceStartup;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : IWait
