@@ -162,9 +162,11 @@ public sealed class WindowSmokeTests
     /// <summary>How to run the executable on a fixture scene in the display, writing into the storage folder.</summary>
     internal static ProcessStartInfo FixtureRun(string fixture, TestStorage storage, XvfbDisplay display, params string[] more)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // Through env: a test run started in the background inherits SIGINT as ignored, and the interrupt case
+        // needs the game to hear it.
+        var psi = new ProcessStartInfo("env")
         {
-            ArgumentList = { DesktopAssembly(), "--fixture", fixture, "--out", storage.Root },
+            ArgumentList = { "--default-signal=INT", "dotnet", DesktopAssembly(), "--fixture", fixture, "--out", storage.Root },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = storage.Root,

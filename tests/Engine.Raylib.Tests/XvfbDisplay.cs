@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>A private X server (Xvfb) for one test, on a free display number; stopped on dispose.</summary>
+/// <summary>A private X server (Xvfb) for one test, on a display number it picks itself; stopped on dispose.</summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process process;
@@ -24,18 +24,31 @@ public sealed class XvfbDisplay : IDisposable
     public static XvfbDisplay Start(int width, int height)
     {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb; .ci/run installs it).");
-        var number = Enumerable.Range(70 + Random.Shared.Next(100), 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        // Xvfb picks a free display itself and reports it, so two test processes never race for one number.
         var psi = new ProcessStartInfo(xvfb)
         {
-            ArgumentList = { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
         var p = Process.Start(psi)!;
+        var reported = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (int.TryParse(e.Data, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                reported.TrySetResult(n);
+        };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
-        var socket = $"/tmp/.X11-unix/X{number}";
         var deadline = Stopwatch.StartNew();
+        int number;
+        while (!reported.Task.Wait(50))
+        {
+            if (p.HasExited) throw new InvalidOperationException($"Xvfb exited with {p.ExitCode}.");
+            if (deadline.Elapsed > TimeSpan.FromSeconds(15)) { p.Kill(); throw new TimeoutException("Xvfb did not report a display within 15 s."); }
+        }
+        number = reported.Task.Result;
+        var socket = $"/tmp/.X11-unix/X{number}";
         while (!File.Exists(socket))
         {
             if (p.HasExited) throw new InvalidOperationException($"Xvfb exited with {p.ExitCode}.");
