@@ -129,7 +129,7 @@ public sealed partial class TimerSystem : AbstractSystem, ITimerSystem
         CurrentSeconds += Host.Current.Time.DeltaTime;
         if (mFrameTasks.Count > 0)
         {
-            var ok = Run(mFrameTasks.Peek(), out var done);
+            var ok = Run(mFrameTasks.Peek(), dropOnFailure: true, out var done);
             if (!ok || done) mFrameTasks.Dequeue();
             if (!ok) return;
         }
@@ -146,7 +146,7 @@ public sealed partial class TimerSystem : AbstractSystem, ITimerSystem
             }
             else if (task.finishSeconds <= CurrentSeconds)
             {
-                var ok = Run(task, out var done);
+                var ok = Run(task, dropOnFailure: true, out var done);
                 if (!ok || done) mDelayTasks.Remove(node);
                 if (!ok) return;
             }
@@ -159,8 +159,9 @@ public sealed partial class TimerSystem : AbstractSystem, ITimerSystem
             var task = node.Value;
             if (CurrentSeconds >= task.startSeconds + (double)task.peroidSeconds * (task.executedTimes + 1))
             {
-                var ok = Run(task, out var done);
-                if (!ok || (done && (task.isCanceled || (task.maxExecuteTimes >= 1 && task.executedTimes >= task.maxExecuteTimes))))
+                // A failed run still counts, so the task comes due again one period later rather than every frame.
+                var ok = Run(task, dropOnFailure: false, out var done);
+                if (done && (task.isCanceled || (task.maxExecuteTimes >= 1 && task.executedTimes >= task.maxExecuteTimes)))
                     mRepeatTasks.Remove(node);
                 if (!ok) return;
             }
@@ -169,10 +170,11 @@ public sealed partial class TimerSystem : AbstractSystem, ITimerSystem
     }
 
     /// <summary>
-    /// Runs one task with a fresh busy test. False when its action threw: the failure is logged, the task is dropped
-    /// (run again it would fail again, every time it comes due) and the rest of this frame's step waits for the next frame.
+    /// Runs one task with a fresh busy test. False when its action threw: the failure is logged and the rest of this
+    /// frame's step waits for the next frame. A one-off task that failed is dropped (kept, a delay task would be armed
+    /// and fail again for ever, and a frame task would hold the queue); a repeat task keeps its period.
     /// </summary>
-    private bool Run(BaseTask task, out bool done)
+    private bool Run(BaseTask task, bool dropOnFailure, out bool done)
     {
         try
         {
@@ -182,7 +184,7 @@ public sealed partial class TimerSystem : AbstractSystem, ITimerSystem
         catch (Exception ex)
         {
             done = true;
-            Log.Exception(ex, "TimerSystem task failed and was dropped");
+            Log.Exception(ex, dropOnFailure ? "TimerSystem task failed and was dropped" : "TimerSystem repeat task failed");
             return false;
         }
     }

@@ -117,6 +117,28 @@ public sealed class TimerSystemTests : IDisposable
         Assert.Equal(0, Timer.PendingCount);
     }
 
+    [Fact]
+    public void A_failing_repeat_action_is_logged_and_keeps_its_period_and_its_limit()
+    {
+        host.FrameStep = 0.25;
+        Timer.AddRepeatTask(0.5f, () =>
+        {
+            calls.Add($"f@{Timer.CurrentSeconds}");
+            throw new InvalidOperationException("boom");
+        }, maxTimes: 2);
+        Timer.AddRepeatTask(0.75f, () =>
+        {
+            calls.Add($"g@{Timer.CurrentSeconds}");
+            throw new InvalidOperationException("boom");
+        });
+
+        host.RunFrames(8);
+
+        Assert.Equal(["f@0.5", "g@0.75", "f@1", "g@1.5"], calls);
+        Assert.Equal(4, host.Errors.Count(e => e.Contains("TimerSystem repeat task failed", StringComparison.Ordinal)));
+        Assert.Equal(1, Timer.PendingCount);
+    }
+
     private sealed class SlowUpdate : Behaviour
     {
         public ManualClock? Clock;
