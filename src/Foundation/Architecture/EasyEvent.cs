@@ -9,19 +9,40 @@ public interface IEasyEvent;
 /// </summary>
 public sealed class EasyEvent<T> : IEasyEvent
 {
-    // A multicast delegate is immutable, so a trigger walks a snapshot for free.
-    private Action<T>? mOnEvent = static _ => { };
+    // Replaced on every change, never changed in place, so a trigger walks the list as it stood when it began.
+    // Each registration is its own entry, so a handle removes its own registration even when the same listener
+    // was registered more than once.
+    private Registration[] mOnEvent = [new(static _ => { })];
 
     public IUnRegister Register(Action<T> onEvent)
     {
-        mOnEvent += onEvent;
-        return new CustomUnRegister(() => UnRegister(onEvent));
+        if (onEvent is null) return new CustomUnRegister(static () => { });
+        var registration = new Registration(onEvent);
+        mOnEvent = [.. mOnEvent, registration];
+        return new CustomUnRegister(() => Remove(Array.IndexOf(mOnEvent, registration)));
     }
 
     /// <summary>Removes the most recent registration of an equal listener (same target and method).</summary>
-    public void UnRegister(Action<T> onEvent) => mOnEvent -= onEvent;
+    public void UnRegister(Action<T> onEvent)
+    {
+        if (onEvent is null) return;
+        Remove(Array.FindLastIndex(mOnEvent, r => r.Listener.Equals(onEvent)));
+    }
 
-    public void Trigger(T value) => mOnEvent?.Invoke(value);
+    public void Trigger(T value)
+    {
+        foreach (var registration in mOnEvent) registration.Listener(value);
+    }
+
+    private void Remove(int index)
+    {
+        if (index >= 0) mOnEvent = [.. mOnEvent[..index], .. mOnEvent[(index + 1)..]];
+    }
+
+    private sealed class Registration(Action<T> listener)
+    {
+        public Action<T> Listener { get; } = listener;
+    }
 }
 
 /// <summary>Events by their record type.</summary>

@@ -55,6 +55,24 @@ public sealed class EventTests : IDisposable
         Assert.Equal(["a", "b", "a", "a", "b", "b"], calls);
     }
 
+    [Fact]
+    public void A_handle_removes_its_own_registration_of_a_listener_registered_twice_and_unregistering_removes_the_latest()
+    {
+        var bus = new TypeEventSystem();
+        Action<Ping> a = p => calls.Add($"a{p.N}");
+        var first = bus.Register(a);
+        bus.Register<Ping>(p => calls.Add($"b{p.N}"));
+        bus.Register(a);
+
+        first.UnRegister();
+        bus.Send(new Ping { N = 1 });
+        bus.Register(a);
+        bus.UnRegister(a);
+        bus.Send(new Ping { N = 2 });
+
+        Assert.Equal(["b1", "a1", "b2", "a2"], calls);
+    }
+
     private void OnPing(Ping p) => calls.Add($"method{p.N}");
 
     [Fact]
