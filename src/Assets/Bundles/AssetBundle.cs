@@ -200,9 +200,9 @@ public sealed class AssetBundle
         if (root.TryGetProperty("assets", out var list))
             foreach (var a in list.EnumerateArray())
             {
-                var path = a.GetProperty("path").GetString() ?? "";
-                var type = a.GetProperty("type").GetString() ?? "";
-                var entry = a.GetProperty("entry").GetString() ?? "";
+                var path = Member(a, "path");
+                var type = Member(a, "type");
+                var entry = Member(a, "entry");
                 if (path.Length == 0 || !entryNames.Contains(entry)) throw new InvalidDataException($"asset \"{path}\" names no entry of the archive");
                 if (!assets.TryAdd(path, new BundleAssetEntry(path, type, entry))) throw new InvalidDataException($"asset \"{path}\" is listed twice");
             }
@@ -212,6 +212,12 @@ public sealed class AssetBundle
                 scenes.Add(s.GetString() ?? "");
         return (assets, [.. scenes]);
     }
+
+    // A missing member is a malformed index like any other, not a lookup failure escaping the loader.
+    private static string Member(JsonElement asset, string name) =>
+        asset.ValueKind == JsonValueKind.Object && asset.TryGetProperty(name, out var value)
+            ? value.GetString() ?? ""
+            : throw new InvalidDataException($"an asset of the index has no \"{name}\"");
 
     private static byte[] ReadBounded(ZipArchiveEntry entry, long limit)
     {

@@ -181,6 +181,10 @@ public class BundleFileTests
         { "unknown format", Zip(z => Entry(z, "bundle.json", Index("""{"format": 2}"""))) },
         { "missing entry", Zip(z => Entry(z, "bundle.json", Index("""{"format":1,"assets":[{"path":"a","type":"TextAsset","entry":"nope"}]}"""))) },
         { "truncated", Zip(z => Entry(z, "bundle.json", Index("""{"format":1}""")))[..20] },
+        { "asset without a path", Zip(z => Entry(z, "bundle.json", Index("""{"format":1,"assets":[{"type":"TextAsset","entry":"bundle.json"}]}"""))) },
+        { "asset not an object", Zip(z => Entry(z, "bundle.json", Index("""{"format":1,"assets":[7]}"""))) },
+        { "assets not a list", Zip(z => Entry(z, "bundle.json", Index("""{"format":1,"assets":{}}"""))) },
+        { "scene not a text", Zip(z => Entry(z, "bundle.json", Index("""{"format":1,"scenes":[1]}"""))) },
     };
 
     [Theory]
