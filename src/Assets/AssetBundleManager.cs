@@ -137,11 +137,10 @@ public partial class AssetBundleManager : ComponentSingleton<AssetBundleManager>
                 Logger.Log("   Delete directory:" + folder);
                 EmptyFolder(folder);
             }
-            if (!Directory.Exists(folder))
-            {
-                Directory.CreateDirectory(folder);
-                if (!newDirectories.Contains(folder)) newDirectories.Add(folder);
-            }
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            // Also a folder only emptied around the sub-folders filled earlier (it still exists) counts as done, or the
+            // next bundle in it would empty it again and take this run's copies with it.
+            if (!newDirectories.Contains(folder)) newDirectories.Add(folder);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

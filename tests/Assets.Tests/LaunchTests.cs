@@ -78,6 +78,31 @@ public class LaunchTests
     }
 
     [Fact]
+    public void A_folder_emptied_around_an_earlier_sub_folder_copy_is_not_emptied_again_before_its_next_bundle()
+    {
+        using var world = new BundleWorld();
+        world.Source("a.txt", "a");
+        world.Source("b.txt", "b");
+        world.Source("c.txt", "c");
+        world.Pack(new BundleMap
+        {
+            bundles =
+            [
+                new BundleSpec { name = "first", assets = ["a.txt"] },
+                new BundleSpec { name = "second", assets = ["b.txt"] },
+                new BundleSpec { name = "core", isPreload = true, fileName = "core/core.bundle", assets = ["c.txt"] },
+            ],
+        });
+
+        var manager = world.Launch();
+
+        Assert.True(manager.isReady);
+        foreach (var file in new[] { "first", "second", "core/core.bundle" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(world.ShippedBundles, file)), File.ReadAllBytes(Path.Combine(world.WritableBundles, file)));
+        Assert.Single(world.Host.Logs, l => l.Message == "   Delete directory:" + world.WritableBundles);
+    }
+
+    [Fact]
     public void The_gate_opens_only_after_the_last_copy_and_a_standing_error_code_ends_it_failed()
     {
         using var world = new BundleWorld();
