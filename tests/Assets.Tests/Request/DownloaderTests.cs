@@ -113,6 +113,34 @@ public class DownloaderTests
         Assert.Equal(1, calls);
     }
 
+    [Theory]
+    [InlineData("HTTP/1.0 416 Range Not Satisfiable\nContent-Length: 0\n")]
+    [InlineData("HTTP/1.0 206 Partial Content\nContent-Range: bytes 0-1999/2000\nContent-Length: 2000\n")]
+    public void A_resume_answered_elsewhere_than_the_asked_byte_starts_over(string firstAnswer)
+    {
+        using var world = new BundleWorld();
+        var source = Payload(2000);
+        var answers = 0;
+        using var server = new ScriptedHttpServer((stream, ct) =>
+        {
+            var first = Interlocked.Increment(ref answers) == 1;
+            var body = first && firstAnswer.Contains("416", StringComparison.Ordinal) ? [] : source;
+            return ScriptedHttpServer.Raw(first ? firstAnswer : "HTTP/1.0 200 OK\nContent-Length: 2000\n", body)(stream, ct);
+        });
+        Directory.CreateDirectory(world.WritableBundles);
+        var partial = source[..1000];
+        partial[10] ^= 0xFF;
+        File.WriteAllBytes(SavePath(world, "b"), partial);
+
+        var job = Download(world, server.Url("/b"), RecordOf(source));
+
+        Assert.True(job.status == RequestStatus.Success, job.error);
+        Assert.Equal(source, File.ReadAllBytes(SavePath(world, "b")));
+        Assert.Equal(2, server.Requests.Count);
+        Assert.Contains("Range: bytes=999-", server.Requests[0], StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("Range:", server.Requests[1], StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void A_body_cut_short_fails_with_the_length_text_and_leaves_no_file()
     {
