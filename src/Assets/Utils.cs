@@ -70,16 +70,27 @@ public static class Utils
 
     /// <summary>
     /// A routine that copies a bundle's shipped file over its writable copy (through the platform's local request when
-    /// the shipped folder is a URL); it always ends, and a failed copy is only logged. Nothing happens for a file name
-    /// that could leave the bundle folder (logged with <see cref="ErrorCode.ExceptionError"/>).
+    /// the shipped folder is a URL); it always ends. A missing shipped file is only logged; a copy that cannot be written
+    /// whole, and a file name that could leave the bundle folder, are logged with <see cref="ErrorCode.ExceptionError"/>.
     /// </summary>
     public static IEnumerator StartCopyInitialFile(string fileName)
     {
         var target = GetCheckedFileFullName(fileName);
         var source = GetCheckedInitialFileFullName(fileName);
         if (target is null || source is null) yield break;
+        // A missing shipped file is only logged by the copy; a shipped file that is there but did not arrive whole
+        // (a full disk, a folder in the way) is a file-system failure of this launch.
+        var shippedLength = !Platform.STREAMING_ASSETS_PATH.Contains("://", StringComparison.Ordinal) && File.Exists(source)
+            ? new FileInfo(source).Length
+            : (long?)null;
         yield return FileHelper.CopyStreamingAssetsToFile(source, target);
-        if (File.Exists(target)) AssetBundleHelper.MarkShippedCopy(target);
+        var copy = new FileInfo(target);
+        if (shippedLength is { } length && (!copy.Exists || copy.Length != length))
+        {
+            Logger.LogError(ErrorCode.ExceptionError, $"Cannot copy {source} to {target}");
+            yield break;
+        }
+        if (copy.Exists) AssetBundleHelper.MarkShippedCopy(target);
     }
 
     /// <summary>With <c>IsClearCache</c> on, wipes the writable bundle folder once per application version.</summary>

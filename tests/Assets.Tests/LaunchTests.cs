@@ -188,6 +188,27 @@ public class LaunchTests
     }
 
     [Fact]
+    public void A_copy_that_cannot_be_written_is_logged_with_a_code_and_the_launch_goes_on()
+    {
+        using var world = new BundleWorld();
+        PackFive(world);
+        var manager = AssetBundleManager.Instance!;
+        var one = Path.Combine(world.WritableBundles, "extra", "one.bundle");
+        var two = Path.Combine(world.WritableBundles, "extra", "two.bundle");
+        world.Host.RunUntilRealtime(() => File.Exists(one));
+        // The folder is prepared for this run by now; the next copy into it meets a full disk.
+        File.CreateSymbolicLink(two, "/dev/full");
+
+        world.Host.RunUntilRealtime(manager.WaitForLaunch);
+
+        Assert.True(manager.isFailed);
+        Assert.Equal(ErrorCode.ExceptionError, Logger.ErrorCode);
+        Assert.Contains(world.Host.Errors, e => e.Contains("two.bundle", StringComparison.Ordinal));
+        File.Delete(two);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(world.ShippedBundles, "extra", "one.bundle")), File.ReadAllBytes(one));
+    }
+
+    [Fact]
     public void No_copy_starts_in_a_frame_whose_budget_is_used_up()
     {
         using var world = new BundleWorld();
