@@ -263,6 +263,41 @@ public class DownloaderTests
         Assert.Equal("Not found:404    " + server.Url("/none"), missing.error);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_lru_mode_the_engine_downloader_hands_the_bytes_to_the_hook_or_logs_its_absence_and_loads_them(bool hookSet)
+    {
+        using var world = new BundleWorld(resLoadFrom: "LocalStreamingAssets");
+        world.PackStandard();
+        var manager = world.Launch();
+        manager.ResourcesManifest.isUsingLRU = true;
+        var bytes = File.ReadAllBytes(Path.Combine(world.ShippedBundles, "shared"));
+        using var server = new LoopbackHttpServer(app => app.MapGet("/shared", () => Results.File(bytes, "application/octet-stream")));
+        var handed = new List<(byte[] Bytes, string Url, string FileName)>();
+        if (hookSet) AssetBundleManager.AssetBundleDelegates.OnDownloadedAssetBundle = (b, url, file) => handed.Add((b, url, file));
+        var record = manager.ResourcesManifest.GetAssetBundleInfo("shared")!;
+
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = server.Url("/shared"), savePath = SavePath(world, "shared"), assetBundleInfo = record }, null);
+        world.Host.RunUntilRealtime(() => job.isDone);
+
+        Assert.Equal(RequestStatus.Success, job.status);
+        Assert.True(AssetBundleHelper.cachedAssetBundleDic.ContainsKey("shared"));
+        if (hookSet)
+        {
+            var (b, url, file) = Assert.Single(handed);
+            Assert.Equal(bytes, b);
+            Assert.Equal(server.Url("/shared"), url);
+            Assert.Equal("shared", file);
+            Assert.Equal(ErrorCode.None, Logger.ErrorCode);
+        }
+        else
+        {
+            Assert.Contains("LRU Module [NOT] initialized, please check!", world.Host.Errors);
+            Assert.Equal(ErrorCode.NotInitialized, Logger.ErrorCode);
+        }
+    }
+
     [Fact]
     public void The_engine_downloader_refuses_bytes_that_are_not_the_bundle()
     {
