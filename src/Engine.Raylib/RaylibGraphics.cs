@@ -47,7 +47,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         var entry = (order, seq++, draw);
         overlays.Add(entry);
         overlays.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        return new Removal(() => overlays.Remove(entry));
+        return new ActionDisposable(() => overlays.Remove(entry));
     }
 
     /// <summary>Draws and shows one frame of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
@@ -62,9 +62,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         RlApi.BeginTextureMode(frame);
         RlApi.ClearBackground(new Rl.Color(0, 0, 0, 255));
         foreach (var cam in cameras)
-            if (cam.TargetTexture is null) Guard(() => renderer.Draw(cam, world, frameWidth, frameHeight), "drawing a camera");
+            if (cam.TargetTexture is null) Log.Guard(() => renderer.Draw(cam, world, frameWidth, frameHeight), "drawing a camera");
         var target = new OverlayTarget(frameWidth, frameHeight);
-        foreach (var (_, _, draw) in overlays.ToArray()) Guard(() => draw(target), "drawing an overlay");
+        foreach (var (_, _, draw) in overlays.ToArray()) Log.Guard(() => draw(target), "drawing an overlay");
         RlApi.EndTextureMode();
 
         RlApi.BeginDrawing();
@@ -81,7 +81,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     /// <summary>Draws renderers that sit inside a canvas with its camera into the frame being drawn (during an overlay).</summary>
     public void DrawInCanvas(Camera camera, IReadOnlyList<Renderer> renderers) =>
-        Guard(() => renderer.DrawInCanvas(camera, world, renderers, frameWidth, frameHeight), "drawing models in a canvas");
+        Log.Guard(() => renderer.DrawInCanvas(camera, world, renderers, frameWidth, frameHeight), "drawing models in a canvas");
 
     public void RenderCamera(Camera camera)
     {
@@ -89,13 +89,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             var target = Gpu.TargetFor(rt);
             RlApi.BeginTextureMode(target);
-            Guard(() => renderer.Draw(camera, world, rt.Width, rt.Height), "drawing a camera");
+            Log.Guard(() => renderer.Draw(camera, world, rt.Width, rt.Height), "drawing a camera");
             RlApi.EndTextureMode();
             return;
         }
         if (frameWidth == 0) return;
         RlApi.BeginTextureMode(frame);
-        Guard(() => renderer.Draw(camera, world, frameWidth, frameHeight), "drawing a camera");
+        Log.Guard(() => renderer.Draw(camera, world, frameWidth, frameHeight), "drawing a camera");
         RlApi.EndTextureMode();
     }
 
@@ -146,26 +146,5 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
-    private static void Guard(Action a, string what)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, what);
-        }
-    }
 
-    private sealed class Removal(Action remove) : IDisposable
-    {
-        private Action? remove = remove;
-
-        public void Dispose()
-        {
-            remove?.Invoke();
-            remove = null;
-        }
-    }
 }

@@ -83,7 +83,7 @@ public sealed partial class Host
         var entry = (order, sequence++, run);
         list.Add(entry);
         list.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        return new Unsubscriber(() => list.Remove(entry));
+        return new ActionDisposable(() => list.Remove(entry));
     }
 
     /// <summary>Queues an action from any thread; it runs on the main thread at the start of the next frame.</summary>
@@ -97,7 +97,7 @@ public sealed partial class Host
         current = this;
         Time.BeginFrame(dt);
         RunStage(FrameStage.Input);
-        while (posted.TryDequeue(out var action)) Guard(action, "posted action");
+        while (posted.TryDequeue(out var action)) Log.Guard(action, "posted action");
         RunStage(FrameStage.SceneActivation);
         RunStarts();
         RunStage(FrameStage.PointerEvents);
@@ -149,7 +149,7 @@ public sealed partial class Host
     private void RunStage(FrameStage stage)
     {
         if (!stages.TryGetValue(stage, out var list) || list.Count == 0) return;
-        foreach (var (_, _, run) in list.ToArray()) Guard(run, stage.ToString());
+        foreach (var (_, _, run) in list.ToArray()) Log.Guard(run, stage.ToString());
     }
 
     private void RunStarts()
@@ -298,7 +298,7 @@ public sealed partial class Host
         {
             foreach (var c in e.Components)
             {
-                Guard(c.OnRemoved, "OnRemoved");
+                Log.Guard(c.OnRemoved, "OnRemoved");
                 c.IsDestroyed = true;
             }
             e.IsDestroyed = true;
@@ -325,7 +325,7 @@ public sealed partial class Host
             if (b.Awoken) Call(b, static x => x.InvokeOnDestroy(), "OnDestroy");
             snapshotDirty = true;
         }
-        Guard(c.OnRemoved, "OnRemoved");
+        Log.Guard(c.OnRemoved, "OnRemoved");
         c.IsDestroyed = true;
         c.Entity.RemoveComponent(c);
     }
@@ -339,29 +339,6 @@ public sealed partial class Host
         catch (Exception ex)
         {
             Log.Exception(ex, $"{name} of {b.GetType().Name} on {b.Name}");
-        }
-    }
-
-    private static void Guard(Action action, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, what);
-        }
-    }
-
-    private sealed class Unsubscriber(Action dispose) : IDisposable
-    {
-        private Action? dispose = dispose;
-
-        public void Dispose()
-        {
-            dispose?.Invoke();
-            dispose = null;
         }
     }
 }

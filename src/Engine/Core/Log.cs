@@ -46,6 +46,19 @@ public static class Log
     public static void Exception(Exception ex, string? context = null) =>
         Write(LogLevel.Error, context is null ? ex.ToString() : context + ": " + ex);
 
+    /// <summary>Runs an action; an exception is logged under <paramref name="what"/> and goes no further.</summary>
+    public static void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Exception(ex, what);
+        }
+    }
+
     public static void Write(LogLevel level, string message)
     {
         (ILogSink Sink, bool AlwaysOn)[] sinks;

@@ -64,7 +64,7 @@ public static class ResourceStore
         if (extensions.Length == 0) throw new ArgumentException("A loader needs at least one extension.", nameof(extensions));
         var loader = new ResourceLoader(typeof(T), extensions.Select(e => e.ToLowerInvariant()).ToHashSet(), f => load(f));
         lock (Gate) Loaders.Insert(0, loader);
-        return new Registration(() =>
+        return new ActionDisposable(() =>
         {
             lock (Gate) Loaders.Remove(loader);
         });
@@ -319,14 +319,4 @@ public static class ResourceStore
         }
     }
 
-    private sealed class Registration(Action dispose) : IDisposable
-    {
-        private Action? dispose = dispose;
-
-        public void Dispose()
-        {
-            dispose?.Invoke();
-            dispose = null;
-        }
-    }
 }

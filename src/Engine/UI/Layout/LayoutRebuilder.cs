@@ -38,11 +38,11 @@ public static class LayoutRebuilder
         foreach (var c in t.Entity.Components)
         {
             if (c is not ILayoutElement e || c is Behaviour { Enabled: false } || c.IsDestroyed) continue;
-            Guard(() =>
+            Log.Guard(() =>
             {
                 if (horizontal) e.CalculateLayoutInputHorizontal();
                 else e.CalculateLayoutInputVertical();
-            });
+            }, "Layout");
         }
     }
 
@@ -57,21 +57,9 @@ public static class LayoutRebuilder
         foreach (var child in t.Children) SetLayout(child, horizontal);
     }
 
-    private static void Run(ILayoutController c, bool horizontal) => Guard(() =>
+    private static void Run(ILayoutController c, bool horizontal) => Log.Guard(() =>
     {
         if (horizontal) c.SetLayoutHorizontal();
         else c.SetLayoutVertical();
-    });
-
-    private static void Guard(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "Layout");
-        }
-    }
+    }, "Layout");
 }
