@@ -134,6 +134,8 @@ public sealed class RaylibApp : IDisposable
         host.SetFocus(false);
         host.SetPaused(true);
         host.Quit();
+        // Values set during the quit callbacks reach the disk too.
+        Engine.Storage.Preferences.SaveIfChanged();
         Close();
     }
 

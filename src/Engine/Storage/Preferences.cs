@@ -65,4 +65,12 @@ public static class Preferences
 
     /// <inheritdoc cref="PreferenceStore.Save"/>
     public static bool Save() => Store.Save();
+
+    /// <summary>Writes the store when it was opened and holds changes; the last step of a shutdown.</summary>
+    public static bool SaveIfChanged()
+    {
+        PreferenceStore? open;
+        lock (Gate) open = store;
+        return open is null || !open.HasUnsavedChanges || open.Save();
+    }
 }

@@ -33,6 +33,17 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_shutdown_save_writes_only_a_store_with_changes()
+    {
+        Assert.True(Preferences.SaveIfChanged());
+        Assert.False(File.Exists(FilePath));
+        Preferences.SetInt("late", 3);
+        Assert.True(Preferences.SaveIfChanged());
+        Preferences.Reload();
+        Assert.Equal(3, Preferences.GetInt("late"));
+    }
+
+    [Fact]
     public void Unsaved_changes_are_not_on_disk_and_deletes_reach_it_on_save()
     {
         Preferences.SetInt("a", 1);
