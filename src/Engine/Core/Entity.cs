@@ -170,8 +170,6 @@ public sealed class Entity : EngineObject
         foreach (var c in Transform.Children) c.Entity.SetSceneRecursive(scene);
     }
 
-    internal void SetSceneField(Scene? scene) => Scene = scene;
-
     /// <summary>
     /// Calls every method named <paramref name="method"/> marked <see cref="MessageReceiverAttribute"/> on this entity's
     /// behaviours, with the argument when the method takes one. Returns whether any receiver ran.

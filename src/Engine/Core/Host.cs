@@ -54,8 +54,6 @@ public sealed partial class Host
     /// <summary>Whether the game runs, as opposed to a tool that only loads data.</summary>
     public bool IsPlaying { get; set; } = true;
 
-    public int BehaviourCount => behaviours.Count;
-
     /// <summary>Registers a process-wide reset (singletons, tables, registries) that the test host runs between tests.</summary>
     public static void RegisterProcessReset(Action reset)
     {

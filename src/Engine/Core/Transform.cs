@@ -20,25 +20,22 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
 
-    /// <summary>Raised whenever this transform's local values or parent change (layout and drawing caches listen).</summary>
-    internal int Version { get; private set; }
-
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Touch(); }
+        set => localPosition = value;
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Touch(); }
+        set => localRotation = Quaternion.Normalize(value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Touch(); }
+        set => localScale = value;
     }
 
     public Vector3 LocalEulerAngles
@@ -123,11 +120,10 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent is null) { Entity.Scene?.MoveRoot(Entity, index); Touch(); return; }
+        if (Parent is null) { Entity.Scene?.MoveRoot(Entity, index); return; }
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Touch();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -213,22 +209,12 @@ public class Transform : Component
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         OnParentChanged();
-        Touch();
         if (wasActive != Entity.ActiveInHierarchy) Host.Current.PropagateActive(Entity, Entity.ActiveInHierarchy);
     }
 
     protected virtual void OnParentChanged()
     {
     }
-
-    protected void Touch()
-    {
-        Version++;
-        TransformChanged?.Invoke();
-    }
-
-    /// <summary>Raised after any change of local values, parent or sibling order.</summary>
-    public event Action? TransformChanged;
 
     internal void DetachForDestroy()
     {

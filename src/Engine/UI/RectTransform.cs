@@ -182,7 +182,6 @@ public class RectTransform : Transform
         foreach (var child in Children)
             if (child is RectTransform rt && !rt.IsDestroyed) rt.Refresh();
         RectChanged?.Invoke();
-        Touch();
     }
 
     private Vector2 ParentSize() => Parent is RectTransform p ? p.rect.Size : Vector2.Zero;

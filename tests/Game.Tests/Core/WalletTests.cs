@@ -1,5 +1,4 @@
 using Engine.Resources;
-using Foundation.Architecture;
 using Foundation.Persistence;
 using Game.Core;
 using Game.Core.Models;
@@ -14,24 +13,11 @@ public sealed class WalletTests : IDisposable
     private readonly UserDataSystem wallet;
     private readonly UserModel user;
 
-    private sealed class WalletArchitecture : Architecture<WalletArchitecture>
-    {
-        protected override void Init()
-        {
-            var paths = new ArchivePathProvider();
-            RegisterUtility<IPrefs>(new FilePrefs(paths));
-            RegisterUtility<IPersistentFile>(new PersistentFile(paths));
-            RegisterSystem(new ArchiveManager());
-            RegisterModel(new UserModel());
-            RegisterSystem(new UserDataSystem());
-        }
-    }
-
     public WalletTests()
     {
         ResourceStore.ContentRoot = RepositoryPaths.Content;
-        wallet = WalletArchitecture.Interface.GetSystem<UserDataSystem>();
-        user = WalletArchitecture.Interface.GetModel<UserModel>()!;
+        wallet = Quorravendel.Interface.GetSystem<UserDataSystem>();
+        user = Quorravendel.Interface.GetModel<UserModel>()!;
     }
 
     public void Dispose() => host.Dispose();
