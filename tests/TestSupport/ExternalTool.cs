@@ -7,7 +7,15 @@ public static class ExternalTool
 {
     public static (int ExitCode, string Output, string Error) Run(string program, params string[] args) => RunWithInput(program, null, args);
 
-    public static (int ExitCode, string Output, string Error) RunWithInput(string program, string? input, params string[] args)
+    public static (int ExitCode, string Output, string Error) RunWithInput(string program, string? input, params string[] args) =>
+        Run(program, input, environment: null, args);
+
+    /// <summary>Runs the program with the given environment variables set (or replaced) over the test's own.</summary>
+    public static (int ExitCode, string Output, string Error) RunWithEnvironment(
+        string program, Dictionary<string, string> environment, params string[] args) => Run(program, null, environment, args);
+
+    private static (int ExitCode, string Output, string Error) Run(
+        string program, string? input, Dictionary<string, string>? environment, string[] args)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -17,6 +25,7 @@ public static class ExternalTool
             UseShellExecute = false,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{program} did not start");
         if (input is not null)
         {
