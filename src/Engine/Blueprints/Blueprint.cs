@@ -12,6 +12,13 @@ namespace Engine.Blueprints;
 /// </summary>
 public sealed class Blueprint
 {
+    /// <summary>
+    /// The most entities one instantiation or scene load builds; nodes past it are reported and left out. Nesting
+    /// multiplies, so a few small files could otherwise ask for more entities than memory holds long before the depth
+    /// cap is reached.
+    /// </summary>
+    public const int MaxEntitiesPerBuild = 50_000;
+
     private Blueprint(string path, JsonElement root)
     {
         Path = path;

@@ -7,7 +7,8 @@ namespace Engine.Blueprints;
 /// Makes copies of blueprints and of live entity trees. A copy joins the scene of its parent (the active scene without
 /// one), keeps its names, and has every reference inside the tree (entities, transforms, components, lists of them,
 /// persistent-event targets) pointing at its own counterparts; references out of the tree stay as they were. Stored
-/// fields are set before any awake; then the copy wakes as a whole when it is active in the hierarchy.
+/// fields are set before any awake; then the copy wakes as a whole when it is active in the hierarchy. A blueprint that
+/// cannot be built whole gives none, with the reason logged, and leaves nothing of itself in the scene.
 /// </summary>
 public static class Instantiator
 {
@@ -33,9 +34,16 @@ public static class Instantiator
     {
         // A detached scene: nothing of the check ever shows in the loaded scenes or their events.
         var builder = new TreeBuilder(new Scene("check", -1), logProblems: false);
-        var root = builder.BuildBlueprint(blueprint);
-        builder.ApplyFields();
-        if (root is not null) EngineObject.DestroyImmediate(root);
+        try
+        {
+            builder.BuildBlueprint(blueprint);
+            builder.ApplyFields();
+        }
+        catch (Exception ex)
+        {
+            builder.Problems.Add($"{blueprint.Path} could not be built: {ex.Message}");
+        }
+        builder.Discard();
         return builder.Problems;
     }
 
@@ -43,10 +51,21 @@ public static class Instantiator
     {
         ArgumentNullException.ThrowIfNull(blueprint);
         var builder = new TreeBuilder(SceneFor(parent), logProblems: true);
-        var root = builder.BuildBlueprint(blueprint);
-        if (root is null) return null;
-        Place(root, parent, pose);
-        builder.ApplyFields();
+        Entity? root;
+        try
+        {
+            root = builder.BuildBlueprint(blueprint);
+            if (root is null) return null;
+            Place(root, parent, pose);
+            builder.ApplyFields();
+        }
+        catch (Exception ex)
+        {
+            // Nothing has woken yet, so the part already built goes without a trace.
+            builder.Discard();
+            Log.Exception(ex, $"Blueprint {blueprint.Path} could not be built");
+            return null;
+        }
         Host.Current.Wake(root);
         return root;
     }

@@ -20,8 +20,11 @@ namespace Engine.Blueprints;
 internal sealed class TreeBuilder(Scene scene, bool logProblems)
 {
     private const int MaxNesting = 16;
+
     private readonly List<Action> fieldJobs = [];
     private readonly List<Blueprint> nesting = [];
+    private readonly List<Entity> tops = [];
+    private int entityCount;
 
     public List<string> Problems { get; } = [];
 
@@ -50,6 +53,15 @@ internal sealed class TreeBuilder(Scene scene, bool logProblems)
         fieldJobs.Clear();
     }
 
+    /// <summary>Destroys everything this build made, so a build that failed part-way leaves nothing behind.</summary>
+    public void Discard()
+    {
+        fieldJobs.Clear();
+        foreach (var e in tops)
+            if (EngineObject.IsAlive(e)) EngineObject.DestroyImmediate(e);
+        tops.Clear();
+    }
+
     private Entity? BuildNode(JsonElement node, Transform? parent, TreeScope scope, string where)
     {
         if (node.ValueKind != JsonValueKind.Object)
@@ -60,6 +72,11 @@ internal sealed class TreeBuilder(Scene scene, bool logProblems)
         var name = Text(node, "name") ?? "Entity";
         where = $"{where}:{name}";
         if (node.TryGetProperty("blueprint", out var nested)) return BuildNested(node, nested, parent, scope, where);
+        if (++entityCount > Blueprint.MaxEntitiesPerBuild)
+        {
+            if (entityCount == Blueprint.MaxEntitiesPerBuild + 1) Report($"{where}: more than {Blueprint.MaxEntitiesPerBuild} entities; the rest is left out");
+            return null;
+        }
 
         var transformType = typeof(Transform);
         if (node.TryGetProperty("transform", out var tr) && tr.ValueKind == JsonValueKind.Object && Text(tr, "type") is { } typeName)
@@ -72,6 +89,7 @@ internal sealed class TreeBuilder(Scene scene, bool logProblems)
         var t = (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
         var e = new Entity(name, t, scene);
         if (parent is not null) t.SetParent(parent, worldPositionStays: false);
+        else tops.Add(e);
         ApplyCommon(e, node, scope, where);
         if (node.TryGetProperty("components", out var comps)) AddComponents(e, comps, scope, where);
         if (node.TryGetProperty("children", out var children)) AddChildren(e, children, scope, where);
@@ -205,13 +223,16 @@ internal sealed class TreeBuilder(Scene scene, bool logProblems)
             if (Text(o, "name") is { } name) target.Name = name;
             if (o.TryGetProperty("active", out var a) && a.ValueKind is JsonValueKind.True or JsonValueKind.False && !ReferenceEquals(target, root))
                 target.SetActive(a.GetBoolean());
-            if (!o.TryGetProperty("component", out var cn)) continue;
-            var type = TypeRegistry.Resolve(cn.GetString(), out var error);
-            var index = o.TryGetProperty("index", out var ix) && ix.ValueKind == JsonValueKind.Number ? ix.GetInt32() : 0;
-            var component = type is null ? null : target.Components.Where(type.IsInstanceOfType).Skip(index).FirstOrDefault();
+            if (!o.TryGetProperty("component", out _)) continue;
+            if (!ValueReader.TryReadComponentChoice(o, out var type, out var index, out var error))
+            {
+                Report($"{at}: {error}");
+                continue;
+            }
+            var component = target.Components.Where(c => type!.IsInstanceOfType(c) && !c.IsDestroyed).Skip(index).FirstOrDefault();
             if (component is null)
             {
-                Report($"{at}: {error ?? $"no {type!.Name} there"}");
+                Report($"{at}: no {type!.Name} there" + (index > 0 ? $" at index {index}" : ""));
                 continue;
             }
             if (o.TryGetProperty("enabled", out var en) && component is Behaviour b && en.ValueKind is JsonValueKind.True or JsonValueKind.False)

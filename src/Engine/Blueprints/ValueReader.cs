@@ -277,17 +277,11 @@ internal sealed class ValueReader(TreeScope scope, Action<string> problem)
             problem($"{where}: no node at \"{path}\" in {scope.Source}");
             return false;
         }
-        Type? wanted = null;
-        if (el.TryGetProperty("component", out var cn))
+        if (!TryReadComponentChoice(el, out var wanted, out var index, out var error))
         {
-            wanted = TypeRegistry.Resolve(cn.GetString(), out var error);
-            if (wanted is null)
-            {
-                problem($"{where}: {error}");
-                return false;
-            }
+            problem($"{where}: {error}");
+            return false;
         }
-        var index = el.TryGetProperty("index", out var ix) && ix.ValueKind == JsonValueKind.Number ? ix.GetInt32() : 0;
         if (wanted is null && (type == typeof(Entity) || type == typeof(EngineObject)))
         {
             value = entity;
@@ -310,6 +304,34 @@ internal sealed class ValueReader(TreeScope scope, Action<string> problem)
         }
         problem($"{where}: node \"{path}\" has no {wanted.Name}");
         return false;
+    }
+
+    /// <summary>
+    /// Reads the optional <c>component</c> (a registered type name) and <c>index</c> (a whole number from 0) that pick
+    /// one component of a node; false, with the reason, when either is there but wrong.
+    /// </summary>
+    internal static bool TryReadComponentChoice(JsonElement o, out Type? type, out int index, out string? error)
+    {
+        type = null;
+        index = 0;
+        error = null;
+        if (o.TryGetProperty("component", out var cn))
+        {
+            if (cn.ValueKind != JsonValueKind.String)
+            {
+                error = $"\"component\" must be a type name, not {cn.GetRawText()}";
+                return false;
+            }
+            type = TypeRegistry.Resolve(cn.GetString(), out error);
+            if (type is null) return false;
+        }
+        if (o.TryGetProperty("index", out var ix) && !(ix.ValueKind == JsonValueKind.Number && ix.TryGetInt32(out index) && index >= 0))
+        {
+            error = $"\"index\" must be a whole number from 0, not {ix.GetRawText()}";
+            index = 0;
+            return false;
+        }
+        return true;
     }
 
     private bool ReadEvent(JsonElement el, Type type, object? current, string where, out object? value)

@@ -46,6 +46,8 @@ public sealed class SceneBuildList
         try
         {
             using var doc = JsonDocument.Parse(TextAsset.DecodeUtf8(File.ReadAllBytes(file)));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the list must be an object {\"scenes\": [names]}");
             if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new JsonException("\"scenes\" must be an array of names");
             var names = new List<string>();

@@ -108,20 +108,33 @@ internal sealed class SceneLoader
 
         var scenes = host.Scenes;
         var scene = scenes.CreateScene(op.SceneName, op.BuildIndex);
-        if (op.Mode == LoadSceneMode.Single)
-        {
-            var old = scenes.Loaded.Where(s => !ReferenceEquals(s, scene)).ToArray();
-            scenes.SetActive(scene);
-            foreach (var s in old) scenes.Unload(s);
-        }
-
-        var builder = new TreeBuilder(scene, logProblems: true);
-        var roots = builder.BuildScene(op.File!.Roots, op.File.Path);
-        builder.ApplyFields();
+        var file = op.File!;
         op.File = null;
+        var builder = new TreeBuilder(scene, logProblems: true);
+        List<Entity> roots;
+        try
+        {
+            if (op.Mode == LoadSceneMode.Single)
+            {
+                var old = scenes.Loaded.Where(s => !ReferenceEquals(s, scene)).ToArray();
+                scenes.SetActive(scene);
+                foreach (var s in old) scenes.Unload(s);
+            }
+            roots = builder.BuildScene(file.Roots, file.Path);
+            builder.ApplyFields();
+        }
+        catch (Exception ex)
+        {
+            // The old scenes may be gone already; the new one stays, empty, and whoever waits hears of the failure.
+            builder.Discard();
+            var error = $"Scene {op.SceneName} could not be built from {file.Path}: {ex.Message}";
+            Log.Exception(ex, error);
+            op.Finish(null, error);
+            return;
+        }
         foreach (var root in roots)
             if (EngineObject.IsAlive(root)) host.Wake(root);
-        scenes.RaiseLoaded(scene);
+        Log.Guard(() => scenes.RaiseLoaded(scene), $"scene-loaded handlers of {op.SceneName}");
 
         if (first) LoadHooks.Run(LoadHookTiming.AfterFirstScene);
         op.Finish(scene, null);
@@ -141,9 +154,16 @@ internal sealed class SceneLoader
         }
         var detached = new Scene(name, -1);
         var builder = new TreeBuilder(detached, logProblems: false);
-        var roots = builder.BuildScene(file.Roots, file.Path);
-        builder.ApplyFields();
-        foreach (var r in roots) EngineObject.DestroyImmediate(r);
+        try
+        {
+            builder.BuildScene(file.Roots, file.Path);
+            builder.ApplyFields();
+        }
+        catch (Exception ex)
+        {
+            builder.Problems.Add($"Scene {name} could not be built: {ex.Message}");
+        }
+        builder.Discard();
         return builder.Problems;
     }
 }

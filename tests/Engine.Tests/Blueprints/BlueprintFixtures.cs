@@ -98,3 +98,9 @@ public sealed class PanelTransform : Transform
 {
     [SerializeField] public Vector2 SizeDelta { get; set; }
 }
+
+/// <summary>A component that cannot be attached, standing for one whose set-up throws while a tree is built.</summary>
+public sealed class RefusingPart : Component
+{
+    protected override void OnAttached() => throw new InvalidOperationException("this part refuses to be attached");
+}

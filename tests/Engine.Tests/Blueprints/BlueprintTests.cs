@@ -225,13 +225,21 @@ public sealed class BlueprintTests : IDisposable
           "components": [ { "type": "System.IO.FileInfo" }, { "type": "Holder", "fields": {
             "Count": "many", "Missing": 1, "Header": { "ref": "Nowhere" }, "Notes": { "asset": "Texts/Nothing" }, "Ignored": 3,
             "OnClick": [ { "target": { "ref": "" }, "method": "NoSuchMethod" } ] } } ],
-          "children": [ { "blueprint": "Bad/Absent.blueprint" }, { "blueprint": "Bad/Loop.blueprint" } ] }
+          "children": [ { "blueprint": "Bad/Absent.blueprint" }, { "blueprint": "Bad/Loop.blueprint" },
+            { "blueprint": "Bad/Leaf.blueprint", "overrides": [
+              { "path": "", "component": 3 }, { "path": "", "component": "Holder", "index": "first" },
+              { "path": "", "component": "Holder", "index": -1 }, { "path": "", "component": "Holder", "index": 1 } ] } ] }
         """);
+        Write("Bad/Leaf.blueprint", """{ "name": "Leaf", "components": [ { "type": "Holder" } ] }""");
         var problems = ResourceStore.Load<Blueprint>("Bad/Broken.blueprint")!.Check();
         Assert.Collection(problems,
             p => Assert.Contains("\"System.IO.FileInfo\" is not registered", p),
             p => Assert.Contains("no blueprint at \"Bad/Absent.blueprint\"", p),
             p => Assert.Contains("\"Bad/Loop.blueprint\" contains itself", p),
+            p => Assert.Contains("\"component\" must be a type name, not 3", p),
+            p => Assert.Contains("\"index\" must be a whole number from 0, not \"first\"", p),
+            p => Assert.Contains("\"index\" must be a whole number from 0, not -1", p),
+            p => Assert.Contains("no Holder there at index 1", p),
             p => Assert.Contains("Holder.Count: expected a number", p),
             p => Assert.Contains("no stored field \"Missing\"", p),
             p => Assert.Contains("no node at \"Nowhere\"", p),
@@ -243,7 +251,31 @@ public sealed class BlueprintTests : IDisposable
 
         var broken = ResourceStore.Load<Blueprint>("Bad/Broken.blueprint")!.Instantiate()!;
         Assert.NotNull(broken.GetComponent<Holder>());
-        Assert.Equal(9, host.Errors.Count());
+        Assert.Equal(13, host.Errors.Count());
+    }
+
+    [Fact]
+    public void A_blueprint_that_fails_part_way_leaves_nothing_and_a_scene_has_an_entity_cap()
+    {
+        Write("Bad/Half.blueprint", """
+        { "name": "Half", "components": [ { "type": "Holder" } ],
+          "children": [ { "name": "Fine" }, { "name": "Fails", "components": [ { "type": "RefusingPart" } ] } ] }
+        """);
+        var half = ResourceStore.Load<Blueprint>("Bad/Half.blueprint")!;
+        Assert.Null(half.Instantiate());
+        Assert.Contains(host.Errors, e => e.Contains("Bad/Half.blueprint could not be built") && e.Contains("refuses"));
+        Assert.Empty(host.Host.Scenes.ActiveScene.RootEntities);
+        Assert.Empty(Holder.Calls);
+        Assert.Contains(half.Check(), p => p.Contains("could not be built"));
+
+        // Ten of ten of ten... five levels deep are 111,111 entities from five tiny files.
+        for (var level = 0; level < 5; level++)
+        {
+            var child = level == 4 ? """{ "name": "Leaf" }""" : $$"""{ "blueprint": "Fan/{{level + 1}}.blueprint" }""";
+            Write($"Fan/{level}.blueprint", $$"""{ "name": "Fan{{level}}", "children": [ {{string.Join(", ", Enumerable.Repeat(child, 10))}} ] }""");
+        }
+        var problems = ResourceStore.Load<Blueprint>("Fan/0.blueprint")!.Check();
+        Assert.EndsWith($": more than {Blueprint.MaxEntitiesPerBuild} entities; the rest is left out", Assert.Single(problems));
     }
 
     private void Write(string relative, string text)

@@ -18,7 +18,7 @@ public sealed class SceneManagerTests : IDisposable
         Calls.Clear();
         TypeRegistry.RegisterAssembly(typeof(SceneManagerTests).Assembly);
         ResourceStore.ContentRoot = storage.PathOf("content");
-        Write("build.json", """{ "scenes": ["Boot", "Loading", "Game", "Absent"] }""");
+        Write("build.json", """{ "scenes": ["Boot", "Loading", "Game", "Absent", "Broken"] }""");
         Write("Boot.scene", """{ "roots": [ { "name": "App", "components": [ { "type": "SceneProbe" } ] } ] }""");
         Write("Loading.scene", """{ "roots": [ { "name": "Bar", "components": [ { "type": "SceneProbe" } ] } ] }""");
         Write("Game.scene", """
@@ -166,11 +166,40 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_build_list_naming_a_path_is_refused_whole()
+    public void A_scene_that_fails_as_it_is_built_ends_its_load_with_the_error_and_leaves_no_half_tree()
     {
-        Write("build.json", """{ "scenes": ["Boot", "../../outside"] }""");
+        Write("Broken.scene", """
+        { "roots": [ { "name": "Whole", "components": [ { "type": "SceneProbe" } ] },
+                     { "name": "Half", "children": [ { "name": "Fails", "components": [ { "type": "RefusingPart" } ] } ] } ] }
+        """);
+        SceneManager.LoadFirstScene();
+        Calls.Clear();
+        var op = SceneManager.LoadSceneAsync("Broken")!;
+        host.RunFrame();
+        Assert.True(op.IsDone);
+        Assert.Null(op.Scene);
+        Assert.Contains("refuses to be attached", op.Error);
+        Assert.Equal(["App.OnDestroy"], Calls);
+        Assert.Empty(SceneManager.ActiveScene.RootEntities);
+        Assert.Contains(SceneManager.Check("Broken"), p => p.Contains("could not be built"));
+
+        // The queue goes on behind the failed load.
+        SceneManager.LoadScene("Loading");
+        host.RunFrame();
+        Assert.Equal("Loading", SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["Boot", "../../outside"] }""", "is not a scene name")]
+    [InlineData("[]", "must be an object")]
+    [InlineData("\"Boot\"", "must be an object")]
+    [InlineData("""{ "scenes": "Boot" }""", "must be an array")]
+    public void A_build_list_that_is_not_a_list_of_bare_names_is_refused_whole(string json, string reason)
+    {
+        Write("build.json", json);
         Assert.Equal(0, SceneManager.SceneCountInBuildSettings);
         Assert.False(SceneManager.LoadFirstScene());
+        Assert.Contains(host.Errors, e => e.Contains("build.json") && e.Contains(reason));
     }
 
     private void Write(string name, string text)
