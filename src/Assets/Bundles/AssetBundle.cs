@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Engine.Core;
+using Engine.Rendering;
 using Foundation.Utilities;
 
 namespace Assets.Bundles;
@@ -155,6 +156,8 @@ public sealed class AssetBundle
             if (entry is null) return null;
             var data = ReadBounded(entry, BundleFormat.MaxEntryBytes);
             readBytes += data.Length;
+            // An image costs its decoded pixels, which a few kilobytes of PNG can make hundreds of megabytes.
+            if (PngCodec.TryReadSize(data, out var width, out var height)) readBytes += (long)width * height * 4;
             if (readBytes > BundleFormat.MaxTotalBytes) throw new InvalidDataException("the bundle unpacks to more than the allowed total");
             return data;
         }
@@ -171,11 +174,15 @@ public sealed class AssetBundle
         try
         {
             // The archive stays open over the bytes in memory for the bundle's life, so each asset read is one lookup.
+            if (ZipEndRecord.DeclaredEntries(data) > BundleFormat.MaxEntries)
+                throw new InvalidDataException($"more than {BundleFormat.MaxEntries} entries");
             archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
             if (archive.Entries.Count > BundleFormat.MaxEntries)
                 throw new InvalidDataException($"more than {BundleFormat.MaxEntries} entries");
             var names = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var e in archive.Entries) names.Add(e.FullName);
+            // Two entries of one name would let the index point at either; no reader may guess which was meant.
+            foreach (var e in archive.Entries)
+                if (!names.Add(e.FullName)) throw new InvalidDataException($"two entries are named \"{e.FullName}\"");
             var indexEntry = archive.GetEntry(BundleFormat.IndexEntryName) ?? throw new InvalidDataException("no index entry");
             var index = ReadBounded(indexEntry, BundleFormat.MaxIndexBytes);
             var (assets, scenes) = ReadIndex(index, names);
@@ -221,10 +228,11 @@ public sealed class AssetBundle
 
     private static byte[] ReadBounded(ZipArchiveEntry entry, long limit)
     {
-        // The declared length is only a hint: the stream is read with a cap, so a lying header cannot inflate past it.
+        // The declared length is only a claim: the stream is read with a cap, so a lying header cannot inflate past it,
+        // and nothing is set aside for more than the packed bytes could possibly hold.
         if (entry.Length > limit) throw new InvalidDataException($"entry {entry.FullName} is larger than {limit} bytes");
         using var stream = entry.Open();
-        using var memory = new MemoryStream((int)Math.Min(entry.Length, limit));
+        using var memory = new MemoryStream((int)Math.Min(entry.Length, Math.Min(limit, entry.CompressedLength * MaxDeflateRatio + 1024)));
         var buffer = new byte[81920];
         int n;
         while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
@@ -232,6 +240,13 @@ public sealed class AssetBundle
             if (memory.Length + n > limit) throw new InvalidDataException($"entry {entry.FullName} is larger than {limit} bytes");
             memory.Write(buffer, 0, n);
         }
-        return memory.ToArray();
+        var data = memory.ToArray();
+        if (data.LongLength != entry.Length)
+            throw new InvalidDataException($"entry {entry.FullName} holds {data.LongLength} bytes, not the {entry.Length} it declares");
+        if (CryptUtils.CRC32(data) != entry.Crc32) throw new InvalidDataException($"entry {entry.FullName} fails its CRC-32");
+        return data;
     }
+
+    /// <summary>No deflate stream unpacks to more than about 1032 times its size.</summary>
+    private const long MaxDeflateRatio = 1032;
 }

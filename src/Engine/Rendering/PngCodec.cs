@@ -39,6 +39,22 @@ public static class PngCodec
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// The size a PNG file's header declares, without decoding it; false when the bytes do not start like a PNG file.
+    /// Lets a caller count what decoding would cost before paying it.
+    /// </summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> file, out int width, out int height)
+    {
+        width = height = 0;
+        if (file.Length < 8 + 8 + 13 || !file[..8].SequenceEqual(Signature)) return false;
+        if (BinaryPrimitives.ReadInt32BigEndian(file[8..]) != 13 || !file.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(file[16..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(file[20..]);
+        if (width > 0 && height > 0) return true;
+        width = height = 0;
+        return false;
+    }
+
     public static PixelImage Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG file (bad signature).");
@@ -90,7 +106,12 @@ public static class PngCodec
         var bitsPerPixel = channels * depth;
         var stride = (width * bitsPerPixel + 7) / 8;
         var bpp = Math.Max(1, bitsPerPixel / 8);
-        var raw = Inflate(idat.ToArray(), (stride + 1) * height);
+        var expected = (stride + 1L) * height;
+        // Deflate packs at most about 1032 to 1: a header asking for more than the data can unpack to is a lie, refused
+        // before its buffers are allocated.
+        if (expected > idat.Length * 1032L + 1024)
+            throw new InvalidDataException($"The PNG header's size {width}x{height} cannot match its {idat.Length} bytes of image data.");
+        var raw = Inflate(idat.ToArray(), (int)expected);
         var rgba = new byte[width * height * 4];
         var prev = new byte[stride];
         var cur = new byte[stride];

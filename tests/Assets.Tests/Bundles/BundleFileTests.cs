@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Assets.Bundles;
@@ -5,6 +6,7 @@ using BundlePacker;
 using Engine.Blueprints;
 using Engine.Rendering;
 using Engine.Resources;
+using Foundation.Utilities;
 using TestSupport;
 
 namespace Assets.Tests.Bundles;
@@ -173,9 +175,86 @@ public class BundleFileTests
 
     private static byte[] Index(string json) => Encoding.UTF8.GetBytes(json);
 
+    private static void Stored(ZipArchive zip, string name, byte[] bytes)
+    {
+        using var s = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+        s.Write(bytes);
+    }
+
+    /// <summary>Calls <paramref name="patch"/> with the offset of each header (local and central) of the named entry.</summary>
+    private static byte[] PatchHeaders(byte[] zip, string name, Action<byte[], int, bool> patch)
+    {
+        var copy = (byte[])zip.Clone();
+        for (var at = 0; at + 46 <= copy.Length; at++)
+        {
+            var signature = BinaryPrimitives.ReadUInt32LittleEndian(copy.AsSpan(at));
+            var central = signature == 0x02014b50;
+            if (!central && signature != 0x04034b50) continue;
+            var nameAt = at + (central ? 46 : 30);
+            var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(copy.AsSpan(at + (central ? 28 : 26)));
+            if (Encoding.UTF8.GetString(copy, nameAt, nameLength) == name) patch(copy, at, central);
+        }
+        return copy;
+    }
+
+    private static byte[] WithDeclaredSize(byte[] zip, string name, uint size) =>
+        PatchHeaders(zip, name, (bytes, at, central) => BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + (central ? 24 : 22)), size));
+
+    private static byte[] WithFlippedDataByte(byte[] zip, string name) => PatchHeaders(zip, name, (bytes, at, central) =>
+    {
+        if (central) return;
+        var data = at + 30 + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 26)) + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 28));
+        bytes[data] ^= 0x20;
+    });
+
+    /// <summary>A sound 2x2 PNG whose header claims another size (its chunk CRC made to match).</summary>
+    private static byte[] PngClaiming(int width, int height)
+    {
+        var png = PngCodec.Encode(new PixelImage(2, 2, new byte[16]));
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), CryptUtils.CRC32(png[12..29]));
+        return png;
+    }
+
+    private static byte[] OneAsset(string type, Action<ZipArchive> entry) => Zip(z =>
+    {
+        Entry(z, "bundle.json", Index($$"""{"format":1,"assets":[{"path":"a","type":"{{type}}","entry":"a"}]}"""));
+        entry(z);
+    });
+
+    private static readonly byte[] Text = Encoding.UTF8.GetBytes(new string('x', 300) + " and some more text");
+
+    public static TheoryData<string, byte[], string> Damaged => new()
+    {
+        { "a flipped byte", WithFlippedDataByte(OneAsset("TextAsset", z => Stored(z, "a", Text)), "a"), "fails its CRC-32" },
+        { "a packed size smaller than the data", WithDeclaredSize(OneAsset("TextAsset", z => Entry(z, "a", Text)), "a", 10), "fails its CRC-32" },
+        { "a stored size smaller than the data", WithDeclaredSize(OneAsset("TextAsset", z => Stored(z, "a", Text)), "a", 10), "not the 10 it declares" },
+        { "a size larger than the data", WithDeclaredSize(OneAsset("TextAsset", z => Entry(z, "a", Text)), "a", 100_000), "not the 100000 it declares" },
+        { "an image header larger than its data", OneAsset("Texture2D", z => Entry(z, "a", PngClaiming(8000, 8000))), "cannot match its" },
+        { "an image whose pixels pass the total", OneAsset("Texture2D", z => Entry(z, "a", PngClaiming(1 << 14, 1 << 14))), "more than the allowed total" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_entry_loads_nothing_and_logs_why(string what, byte[] bytes, string reason)
+    {
+        using var host = new TestHost();
+        var bundle = AssetBundle.LoadFromMemory(bytes, what: what)!;
+        Assert.Null(bundle.LoadAsset<object>("a"));
+        Assert.Contains(host.Errors, e => e.Contains(reason));
+    }
+
     public static TheoryData<string, byte[]> Malformed => new()
     {
         { "not a zip", Encoding.UTF8.GetBytes("hello, not a bundle") },
+        { "two entries of one name", Zip(z =>
+            {
+                Entry(z, "bundle.json", Index("""{"format":1,"assets":[{"path":"a","type":"TextAsset","entry":"a"}]}"""));
+                Entry(z, "a", [1]);
+                Entry(z, "a", [2]);
+            }) },
+        { "more entries declared than allowed", DeclaringEntries(Zip(z => Entry(z, "bundle.json", Index("""{"format":1}"""))), BundleFormat.MaxEntries + 1) },
         { "no index", Zip(z => Entry(z, "a.txt", [1])) },
         { "index not json", Zip(z => Entry(z, "bundle.json", Index("{oops"))) },
         { "unknown format", Zip(z => Entry(z, "bundle.json", Index("""{"format": 2}"""))) },
@@ -187,14 +266,26 @@ public class BundleFileTests
         { "scene not a text", Zip(z => Entry(z, "bundle.json", Index("""{"format":1,"scenes":[1]}"""))) },
     };
 
+    /// <summary>The archive with the entry counts of its end record replaced; nothing else of it changes.</summary>
+    private static byte[] DeclaringEntries(byte[] zip, int count)
+    {
+        var copy = (byte[])zip.Clone();
+        var end = copy.Length - 22;
+        Assert.Equal(0x06054b50u, BinaryPrimitives.ReadUInt32LittleEndian(copy.AsSpan(end)));
+        BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(end + 8), (ushort)count);
+        BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(end + 10), (ushort)count);
+        return copy;
+    }
+
     [Theory]
     [MemberData(nameof(Malformed))]
     public void A_malformed_bundle_gives_none_and_a_log(string what, byte[] bytes)
     {
         using var host = new TestHost();
-        Assert.Null(AssetBundle.LoadFromMemory(bytes));
-        Assert.Contains(host.Errors, e => e.Contains("not a readable bundle"));
-        Assert.NotNull(what);
+        Assert.Null(AssetBundle.LoadFromMemory(bytes, what: what));
+        var error = Assert.Single(host.Errors, e => e.Contains("not a readable bundle"));
+        if (what == "two entries of one name") Assert.Contains("two entries are named \"a\"", error);
+        if (what == "more entries declared than allowed") Assert.Contains($"more than {BundleFormat.MaxEntries} entries", error);
     }
 
     [Fact]
