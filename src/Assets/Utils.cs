@@ -51,11 +51,12 @@ public static class Utils
 
     /// <summary>
     /// The writable copy of a manifest file name, or null (logged with <see cref="ErrorCode.ExceptionError"/>) when the
-    /// name is rooted, holds ".." or could otherwise leave the bundle folder.
+    /// name is rooted, holds "..", passes through a symbolic link that leads out of the bundle folder or could otherwise
+    /// leave it.
     /// </summary>
     public static string? GetCheckedFileFullName(string? file)
     {
-        var full = BundlePath.Resolve(ResRoot, file);
+        var full = BundlePath.ResolveForWriting(ResRoot, file);
         if (full is null) Logger.LogError(ErrorCode.ExceptionError, "Bundle file name refused, it leaves the bundle folder: " + file);
         return full;
     }

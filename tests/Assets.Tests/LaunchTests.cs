@@ -196,15 +196,17 @@ public class LaunchTests
         var one = Path.Combine(world.WritableBundles, "extra", "one.bundle");
         var two = Path.Combine(world.WritableBundles, "extra", "two.bundle");
         world.Host.RunUntilRealtime(() => File.Exists(one));
-        // The folder is prepared for this run by now; the next copy into it meets a full disk.
-        File.CreateSymbolicLink(two, "/dev/full");
+        // The folder is prepared for this run by now; the next copy into it meets a folder in its place. (A link to
+        // /dev/full would not do: a link leading out of the bundle folder is refused before anything is written.)
+        Directory.CreateDirectory(two);
 
         world.Host.RunUntilRealtime(manager.WaitForLaunch);
 
         Assert.True(manager.isFailed);
         Assert.Equal(ErrorCode.ExceptionError, Logger.ErrorCode);
-        Assert.Contains(world.Host.Errors, e => e.Contains("two.bundle", StringComparison.Ordinal));
-        File.Delete(two);
+        Assert.Contains(world.Host.Errors, e => e.Contains("Cannot copy") && e.Contains("two.bundle", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Host.Errors, e => e.Contains("refused"));
+        Directory.Delete(two);
         Assert.Equal(File.ReadAllBytes(Path.Combine(world.ShippedBundles, "extra", "one.bundle")), File.ReadAllBytes(one));
     }
 

@@ -1,3 +1,5 @@
+using Engine.Resources;
+
 namespace Assets.Bundles;
 
 /// <summary>
@@ -25,4 +27,11 @@ public static class BundlePath
         var full = Path.GetFullPath(Path.Combine(fullRoot, fileName!));
         return full.StartsWith(fullRoot, StringComparison.Ordinal) ? full : null;
     }
+
+    /// <summary>
+    /// As <see cref="Resolve"/>, and the file must also stay inside <paramref name="root"/> once the symbolic links
+    /// along it are followed, so that nothing written for a bundle lands outside its folder.
+    /// </summary>
+    public static string? ResolveForWriting(string root, string? fileName) =>
+        Resolve(root, fileName) is { } full && ResourcePath.IsInside(root, full) ? full : null;
 }

@@ -230,16 +230,28 @@ public class DownloaderTests
         Assert.Equal("User Cancel.", job.error);
     }
 
-    [Fact]
-    public void A_save_path_outside_the_bundle_folder_is_refused()
+    [Theory]
+    [InlineData("../../game/save.bytes", "")]
+    [InlineData("linked.bundle", "a writable copy linked to a file outside")]
+    [InlineData("folder/save.bytes", "a folder linked to one outside")]
+    public void A_save_path_that_leads_out_of_the_bundle_folder_is_refused(string fileName, string link)
     {
         using var world = new BundleWorld();
-        var outside = Path.Combine(world.Root, "persistent", "game", "save.bytes");
-        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = "http://127.0.0.1:9/x", savePath = outside, assetBundleInfo = RecordOf(Payload(5)) }, null);
+        var outside = Path.Combine(world.Root, "persistent", "game");
+        var victim = Path.Combine(outside, "save.bytes");
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(world.WritableBundles);
+        File.WriteAllText(victim, "must survive");
+        if (link.Contains("file")) File.CreateSymbolicLink(SavePath(world, fileName), victim);
+        if (link.Contains("folder")) Directory.CreateSymbolicLink(Path.Combine(world.WritableBundles, "folder"), outside);
+
+        Assert.Null(Utils.GetCheckedFileFullName(fileName));
+        var job = BaseDownloader.DownloadAsync(
+            new RequestInfo { url = "http://127.0.0.1:9/x", savePath = SavePath(world, fileName), assetBundleInfo = RecordOf(Payload(5)) }, null);
         Pump(job);
         Assert.Equal(RequestStatus.Failed, job.status);
         Assert.Contains("refused", job.error);
-        Assert.False(File.Exists(outside));
+        Assert.Equal("must survive", File.ReadAllText(victim));
     }
 
     [Fact]

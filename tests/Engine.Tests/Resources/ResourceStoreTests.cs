@@ -114,6 +114,29 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_path_is_inside_a_folder_only_where_its_links_really_lead()
+    {
+        var root = storage.PathOf("root");
+        Directory.CreateDirectory(Path.Combine(root, "real"));
+        Directory.CreateDirectory(storage.PathOf("elsewhere"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "in"), "real");
+        Directory.CreateSymbolicLink(Path.Combine(root, "out"), storage.PathOf("elsewhere"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "up"), "..");
+        File.CreateSymbolicLink(Path.Combine(root, "loop1"), "loop2");
+        File.CreateSymbolicLink(Path.Combine(root, "loop2"), "loop1");
+
+        Assert.True(ResourcePath.IsInside(root, Path.Combine(root, "in", "file")));
+        Assert.True(ResourcePath.IsInside(root, Path.Combine(root, "new", "file")));
+        Assert.False(ResourcePath.IsInside(root, Path.Combine(root, "out", "file")));
+        Assert.False(ResourcePath.IsInside(root, Path.Combine(root, "up", "root2", "file")));
+        // ".." after a link steps up from where the link leads, not from the link's own folder.
+        Assert.False(ResourcePath.IsInside(root, Path.Combine(root, "out", "..", "elsewhere", "file")));
+        Assert.Equal(ResourcePath.RealPath(storage.PathOf("elsewhere", "file")), ResourcePath.RealPath(Path.Combine(root, "in", "..", "out", "file")));
+        Assert.Null(ResourcePath.RealPath(Path.Combine(root, "loop1")));
+        Assert.False(ResourcePath.IsInside(root, Path.Combine(root, "loop1")));
+    }
+
+    [Fact]
     public void Load_all_takes_the_folder_and_its_sub_folders_in_path_order()
     {
         Assert.Equal(["deeper", "hello"], ResourceStore.LoadAll<TextAsset>("NOTES/").Select(t => t.Text));
