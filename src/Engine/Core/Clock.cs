@@ -54,9 +54,6 @@ public sealed class HostTime
 
     public float TimeScale { get; set; } = 1f;
 
-    /// <summary>Stamp taken at the start of the current frame (real time), for budgets measured from the frame start.</summary>
-    public double FrameStartRealtime { get; private set; }
-
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Longest delta a single frame may report; a debugger pause must not fling the world forward.</summary>
@@ -71,6 +68,5 @@ public sealed class HostTime
         TimeAsDouble += clamped * TimeScale;
         UnscaledTimeAsDouble += clamped;
         FrameCount++;
-        FrameStartRealtime = RealtimeSinceStartup;
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class TimerSystem
         internal int awakeAtFrameCount;
         internal double lastTime;
 
-        /// <summary>More than <see cref="BusyBudget"/> seconds have passed since the start of this frame.</summary>
+        /// <summary>More than <see cref="BusyBudget"/> seconds have passed since this component's step of the frame began.</summary>
         public bool IsBusy => Host.Current.Time.RealtimeSinceStartup - lastTime > BusyBudget;
 
         protected override void Awake()
@@ -25,8 +25,8 @@ public sealed partial class TimerSystem
 
         protected override void Update()
         {
-            // The budget counts from the frame's own start stamp, not from whenever this component's turn came.
-            lastTime = Host.Current.Time.FrameStartRealtime;
+            // The budget is the timer's own share of the frame: a costly behaviour updated earlier must not starve it.
+            lastTime = Host.Current.Time.RealtimeSinceStartup;
             onUpdate?.Invoke();
         }
 

@@ -142,28 +142,22 @@ public sealed class TimerSystemTests : IDisposable
     private sealed class SlowUpdate : Behaviour
     {
         public ManualClock? Clock;
-        public int SlowFrames;
 
-        protected override void Update()
-        {
-            if (SlowFrames-- > 0) Clock!.Advance(0.040);
-        }
+        protected override void Update() => Clock!.Advance(0.040);
     }
 
     [Fact]
-    public void Frame_tasks_run_one_per_frame_and_a_head_held_by_a_busy_frame_blocks_the_rest()
+    public void A_costly_behaviour_updated_before_the_timer_does_not_hold_its_tasks()
     {
-        // Updated before the timer's driver, so its 40 ms count against the frame the timer runs in.
-        var slow = new Entity("slow").AddComponent<SlowUpdate>();
-        slow.Clock = host.Clock;
+        // Created before the timer's driver, so it updates first in every frame and spends 40 ms of it.
+        new Entity("slow").AddComponent<SlowUpdate>().Clock = host.Clock;
+        Timer.AddDelayTask(0f, () => calls.Add($"delay{host.Host.Time.FrameCount}"));
         Timer.AddFrameTask([() => calls.Add($"a{host.Host.Time.FrameCount}"), () => calls.Add($"b{host.Host.Time.FrameCount}")]);
-        slow.SlowFrames = 2;
-        host.RunFrames(4);
-        Timer.AddFrameTask(() => calls.Add($"busyRun{host.Host.Time.FrameCount}"), busyRun: true);
-        slow.SlowFrames = 1;
-        host.RunFrames(2);
+        Timer.AddRepeatTask(1f / 64, () => calls.Add($"repeat{host.Host.Time.FrameCount}"), maxTimes: 2);
 
-        Assert.Equal(["a3", "b4", "busyRun5"], calls);
+        host.RunFrames(3);
+
+        Assert.Equal(["a1", "repeat1", "b2", "delay2", "repeat2"], calls);
     }
 
     [Fact]
