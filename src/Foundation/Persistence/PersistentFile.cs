@@ -5,7 +5,8 @@ namespace Foundation.Persistence;
 /// <summary>
 /// Keeps one object graph per name in "&lt;name&gt;.dat", as an MS-NRBF stream. Nothing the player has saved is lost
 /// to a fault: a save replaces its file in one rename, so a crash leaves the old or the new file and never a torn
-/// one, and a file that cannot be read is moved aside (".bad-" and a time stamp) before the next save writes a new one.
+/// one; a file that cannot be read is moved aside (".bad-" and a time stamp) before the next save writes a new one, and
+/// one that cannot be opened at all is left alone and not saved over for the rest of the run.
 /// </summary>
 public class PersistentFile : IPersistentFile
 {
@@ -23,7 +24,7 @@ public class PersistentFile : IPersistentFile
 
     public virtual T? Read<T>(string fileName) where T : class
     {
-        string path;
+        string? path = null;
         byte[]? bytes = null;
         try
         {
@@ -39,8 +40,10 @@ public class PersistentFile : IPersistentFile
         }
         catch (Exception e)
         {
-            // A folder that cannot be made or a file that cannot be opened is not damage: the file stays where it is.
-            Log.Error(e.Message);
+            // A file that is there but cannot be opened (locked, no permission, an I/O error) may hold good data: it
+            // stays where it is, and the defaults the caller builds now must not be saved over it.
+            if (path is not null && File.Exists(path)) damaged.Keep(path, e.Message);
+            else Log.Error(e.Message);
             return null;
         }
         try

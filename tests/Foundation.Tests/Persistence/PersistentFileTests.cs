@@ -70,6 +70,25 @@ public sealed class PersistentFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_opened_gives_nothing_and_is_never_saved_over_in_that_run()
+    {
+        var bytes = SaveCodec.Serialize(SampleCollections.Make());
+        File.WriteAllBytes(storage.PathOf("s_user.dat"), bytes);
+        var files = Files();
+        using (new FileStream(storage.PathOf("s_user.dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Null(files.Read<SampleCollections>("s_user"));
+
+        files.Save("s_user", new SampleCollections());
+        files.Save("s_other", new SampleCollections());
+
+        Assert.Equal(bytes, File.ReadAllBytes(storage.PathOf("s_user.dat")));
+        Assert.Empty(BadFiles("s_user"));
+        Assert.True(File.Exists(storage.PathOf("s_other.dat")));
+        Assert.Equal(2, host.Errors.Count(e => e.Contains("s_user.dat", StringComparison.Ordinal)));
+        Assert.NotNull(Files().Read<SampleCollections>("s_user"));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_gives_nothing_and_saves_log_without_throwing()
     {
         File.WriteAllText(storage.PathOf("blocker"), "a file where the folder should be");
