@@ -7,8 +7,9 @@ namespace Foundation.Persistence;
 /// Preferences kept in three record files, one per value type. A file is a run of records up to its end, each a
 /// key (UTF-8 with a 7-bit length prefix) and a value (little-endian int32, float32 or a prefixed UTF-8 text); a
 /// later record of the same key wins. Changes stay in memory until <see cref="Save"/>, which replaces each file in
-/// one rename. A file that breaks off inside a record keeps the complete records before it, and is moved aside
-/// (".bad-" and a time stamp) so the next save cannot overwrite what may still be recovered from it.
+/// one rename. A file that breaks off inside a record keeps the complete records before it (a reload reads them
+/// again), and is moved aside (".bad-" and a time stamp) so the next save cannot overwrite what may still be recovered
+/// from it.
 /// </summary>
 public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
 {
@@ -23,6 +24,10 @@ public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
     private Dictionary<string, float> _floatValues = [];
     private Dictionary<string, string> _stringValues = [];
     private readonly DamagedFiles damaged = new();
+
+    // The complete records of each file that broke off and was moved aside, by path: until a save writes a new file
+    // there, a reload reads these in its place, so what was recovered is not lost to a reload.
+    private readonly Dictionary<string, byte[]> recovered = [];
     private IPathProvider pathProvider;
 
     public FilePrefs(IPathProvider provider)
@@ -163,7 +168,11 @@ public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
         try
         {
             path = Path.GetFullPath(Path.Combine(pathProvider.GetLoadPath(), fileName + FILE_SUFFIX));
-            if (!File.Exists(path)) return;
+            if (!File.Exists(path))
+            {
+                if (recovered.TryGetValue(path, out var complete)) ReadDictionary(complete, readRecord);
+                return;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e)
@@ -171,23 +180,33 @@ public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
             Log.Error(e.Message);
             return;
         }
-        if (!ReadDictionary(bytes, readRecord)) damaged.SetAside(path);
+        var length = ReadDictionary(bytes, readRecord);
+        if (length == bytes.Length) return;
+        recovered[path] = bytes[..length];
+        damaged.SetAside(path);
     }
 
-    /// <summary>Reads records up to the end; false when one broke off, with the records before it kept.</summary>
-    private static bool ReadDictionary(byte[] bytes, Action<BinaryReader> readRecord)
+    /// <summary>
+    /// Reads records up to the end and gives the length of the complete ones: short of the whole when one broke off,
+    /// with the records before it kept.
+    /// </summary>
+    private static int ReadDictionary(byte[] bytes, Action<BinaryReader> readRecord)
     {
+        using var reader = new BinaryReader(new MemoryStream(bytes, writable: false), Utf8);
+        var complete = 0;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(bytes, writable: false), Utf8);
-            while (reader.BaseStream.Position < reader.BaseStream.Length) readRecord(reader);
-            return true;
+            while (complete < bytes.Length)
+            {
+                readRecord(reader);
+                complete = (int)reader.BaseStream.Position;
+            }
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
-            return false;
         }
+        return complete;
     }
 
     private byte[]? SaveDictionary(string fileName, Action<BinaryWriter> writeRecords, bool writeFile)
@@ -197,7 +216,12 @@ public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
             using var buffer = new MemoryStream();
             using (var writer = new BinaryWriter(buffer, Utf8, leaveOpen: true)) writeRecords(writer);
             var bytes = buffer.ToArray();
-            if (writeFile) damaged.Write(Path.Combine(pathProvider.GetSavePath(), fileName + FILE_SUFFIX), bytes);
+            if (writeFile)
+            {
+                var path = Path.GetFullPath(Path.Combine(pathProvider.GetSavePath(), fileName + FILE_SUFFIX));
+                damaged.Write(path, bytes);
+                recovered.Remove(path);
+            }
             return bytes;
         }
         catch (Exception e)

@@ -135,6 +135,12 @@ public sealed class FilePrefsTests : IDisposable
         var kept = Assert.Single(Directory.GetFiles(storage.Root, "filePrefs_string.dat.bad-*"));
         Assert.Equal(whole[..^1], File.ReadAllBytes(kept));
 
+        // What was recovered stands in for the file that was set aside until a save writes a new one.
+        reread.DeleteAll();
+        reread.Reload();
+        Assert.Equal(["one"], reread.GetAllKeys());
+        Assert.Single(host.Errors);
+
         reread.Save();
         Assert.Equal("1", Prefs().GetString("one"));
         Assert.Equal(whole[..^1], File.ReadAllBytes(kept));
