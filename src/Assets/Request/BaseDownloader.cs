@@ -15,6 +15,14 @@ namespace Assets.Request;
 public abstract class BaseDownloader : IWait
 {
     public static int MaxDownloads = 4;
+
+    /// <summary>
+    /// Longest wait for the answer or for the next bytes of its body; a server that sends nothing for this long fails
+    /// the job, so stalled servers cannot hold the slots for ever.
+    /// </summary>
+    public static TimeSpan StallTimeout = DefaultStallTimeout;
+
+    public static readonly TimeSpan DefaultStallTimeout = TimeSpan.FromSeconds(30);
     public static readonly List<BaseDownloader> Prepared = [];
     public static readonly List<BaseDownloader> Progressing = [];
     public static readonly Dictionary<string, BaseDownloader> Cache = new(StringComparer.Ordinal);
@@ -27,7 +35,11 @@ public abstract class BaseDownloader : IWait
     private long downloaded;
     private string? errorText;
 
-    static BaseDownloader() => Host.RegisterProcessReset(ClearAllDownloads);
+    static BaseDownloader() => Host.RegisterProcessReset(() =>
+    {
+        ClearAllDownloads();
+        StallTimeout = DefaultStallTimeout;
+    });
 
     /// <summary>Called once per pump with the job while it runs (progress reports).</summary>
     public Action<BaseDownloader>? updated;

@@ -6,7 +6,9 @@ namespace Assets.Request;
 
 /// <summary>
 /// Fetches a bundle with the host's web request in a routine on the bundle manager and hands it to the bundle cache
-/// without writing a file. The bytes are checked against the record's CRC-32 before the bundle is cached.
+/// without writing a file. The bytes are checked against the record's CRC-32 before the bundle is cached; an answer
+/// longer than the record's size, or a server that stops sending for <see cref="BaseDownloader.StallTimeout"/>, fails
+/// the job.
 /// </summary>
 public sealed class EngineWebRequestDownloader : BaseDownloader
 {
@@ -24,6 +26,9 @@ public sealed class EngineWebRequestDownloader : BaseDownloader
             return;
         }
         request = WebRequest.Get(info.url);
+        request.StallTimeout = StallTimeout;
+        // The answer is held in memory: never more than the record's size, or than any bundle can be.
+        request.MaxResponseBytes = info.assetBundleInfo.size > 0 ? info.assetBundleInfo.size : BundleFormat.MaxFileBytes;
         manager.StartRoutine(RequestRoutine(request));
     }
 

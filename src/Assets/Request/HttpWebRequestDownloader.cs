@@ -10,7 +10,9 @@ namespace Assets.Request;
 /// Downloads into the job's save file on a worker thread, resuming a partial file with a byte range from its last
 /// byte. The answer decides how the file is written: 206 must continue at the asked offset, 200 (a server that ignores
 /// ranges) rewrites the file from its start, 416 starts over. A finished file must have the record's size and, when the
-/// record has one, its CRC-32; a file this job created is removed when the job fails.
+/// record has one, its CRC-32. A job that fails keeps what arrived for the next attempt to resume from, except a body
+/// longer than the record (cut off at the record's size) and a complete file with the wrong checksum, which are
+/// removed. A server that sends nothing for <see cref="BaseDownloader.StallTimeout"/> fails the job.
 /// </summary>
 public sealed class HttpWebRequestDownloader : BaseDownloader
 {
@@ -21,7 +23,7 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
     private readonly byte[] readBuffer = new byte[ReadBufferSize];
     private Thread? thread;
     private FileStream? writer;
-    private bool createdFile;
+    private CancellationTokenSource? stall;
     private volatile HttpResponseMessage? response;
 
     public static bool Working => Progressing.Count > 0;
@@ -59,14 +61,12 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
                 writer = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read);
                 downloadedBytes = writer.Length - 1;
                 writer.Position = downloadedBytes;
-                createdFile = false;
             }
             else
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 writer = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
                 downloadedBytes = 0;
-                createdFile = true;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -98,35 +98,50 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
 
     private void Run()
     {
-        try
+        var record = info.assetBundleInfo;
+        string? failure = null;
+        using (stall = new CancellationTokenSource())
         {
-            Downloading(allowRestart: true);
-            Close();
-            if (status != RequestStatus.Progressing)
+            try
             {
-                if (status == RequestStatus.Failed) RemoveCreatedFile();
-                return;
+                Downloading(allowRestart: true);
             }
-            var size = info.assetBundleInfo.size;
-            if (downloadedBytes != size)
+            catch (Exception ex)
             {
-                if (TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader length {0} mismatch to {1}", downloadedBytes, size)))
-                    RemoveCreatedFile();
-                return;
+                failure = stall.IsCancellationRequested
+                    ? string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader timed out: no data for {0} s", StallTimeout.TotalSeconds)
+                    : ex.Message;
             }
-            if (!IsIntact(info.savePath))
-            {
-                if (TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader crc mismatch to {0:X8}", info.assetBundleInfo.crc)))
-                    TryDelete(info.savePath);
-                return;
-            }
-            TryFinish(RequestStatus.Success);
         }
-        catch (Exception ex)
+        Close();
+        if (status != RequestStatus.Progressing)
         {
-            Close();
-            if (TryFinish(RequestStatus.Failed, ex.Message) || status == RequestStatus.Failed) RemoveCreatedFile();
+            // A cancel keeps what arrived, for the next attempt to resume.
+            RemoveIfEmpty();
+            return;
         }
+        if (failure is not null)
+        {
+            if (TryFinish(RequestStatus.Failed, failure)) RemoveIfEmpty();
+            return;
+        }
+        if (downloadedBytes != record.size)
+        {
+            // A short file stays for the next attempt to resume; a body longer than the record is of no use.
+            if (TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader length {0} mismatch to {1}", downloadedBytes, record.size)))
+            {
+                if (downloadedBytes > record.size) TryDelete(info.savePath);
+                else RemoveIfEmpty();
+            }
+            return;
+        }
+        if (!IsIntact(info.savePath))
+        {
+            if (TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader crc mismatch to {0:X8}", record.crc)))
+                TryDelete(info.savePath);
+            return;
+        }
+        TryFinish(RequestStatus.Success);
     }
 
     private void Downloading(bool allowRestart)
@@ -138,7 +153,8 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
             VersionPolicy = HttpVersionPolicy.RequestVersionExact,
         };
         if (offset > 0) request.Headers.Range = new RangeHeaderValue(offset, null);
-        using var answer = Client.Send(request, HttpCompletionOption.ResponseHeadersRead);
+        ArmStallTimer();
+        using var answer = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, stall!.Token);
         response = answer;
         if (status != RequestStatus.Progressing) return;
         if (offset > 0 && !ContinuesAt(answer, offset))
@@ -163,8 +179,15 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
         var length = answer.Content.Headers.ContentLength;
         var sizeWasUnknown = record.size == 0;
         if (sizeWasUnknown && length > 0) record.size = length.Value + downloadedBytes;
+        if (record.size > 0 && length > 0 && downloadedBytes + length.Value > record.size)
+        {
+            // Announced longer than the record: nothing of it is written.
+            downloadedBytes += length.Value;
+            return;
+        }
         using var stream = answer.Content.ReadAsStream();
-        // A body without a length (chunked, or closed by the server) is read to its end.
+        // A body without a length (chunked, or closed by the server) is read to its end, but never past the record's
+        // size: an endless body must not fill the disk.
         if (record.size == 0 || downloadedBytes < record.size)
         {
             while (status == RequestStatus.Progressing)
@@ -172,7 +195,8 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
                 int n;
                 try
                 {
-                    n = stream.Read(readBuffer, 0, readBuffer.Length);
+                    ArmStallTimer();
+                    n = stream.ReadAsync(readBuffer.AsMemory(), stall.Token).AsTask().GetAwaiter().GetResult();
                 }
                 catch (HttpIOException ex) when (ex.HttpRequestError == HttpRequestError.ResponseEnded)
                 {
@@ -180,11 +204,21 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
                     break;
                 }
                 if (n == 0) break;
+                if (record.size > 0 && downloadedBytes + n > record.size)
+                {
+                    downloadedBytes += n;
+                    break;
+                }
                 writer!.Write(readBuffer, 0, n);
                 downloadedBytes += n;
             }
         }
         if (sizeWasUnknown && record.size == 0 && status == RequestStatus.Progressing) record.size = downloadedBytes;
+    }
+
+    private void ArmStallTimer()
+    {
+        if (StallTimeout > TimeSpan.Zero) stall!.CancelAfter(StallTimeout);
     }
 
     private static bool ContinuesAt(HttpResponseMessage answer, long offset) =>
@@ -217,9 +251,17 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
         writer = null;
     }
 
-    private void RemoveCreatedFile()
+    /// <summary>Removes a file that holds nothing to resume from.</summary>
+    private void RemoveIfEmpty()
     {
-        if (createdFile) TryDelete(info.savePath);
+        try
+        {
+            if (new FileInfo(info.savePath) is { Exists: true, Length: 0 }) TryDelete(info.savePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogWarning("Cannot look at {0}: {1}", info.savePath, ex.Message);
+        }
     }
 
     private static void TryDelete(string path)

@@ -32,6 +32,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>The error text of a request stopped by <see cref="Abort"/> or <see cref="Dispose"/>.</summary>
     public const string AbortedError = "Request aborted";
 
+    /// <summary>The error text of a request whose server sent nothing for <see cref="StallTimeout"/>.</summary>
+    public const string StalledError = "Request timeout: no data received";
+
+    /// <summary>The longest network answer kept in memory unless <see cref="MaxResponseBytes"/> says otherwise.</summary>
+    public const long DefaultMaxResponseBytes = 64L << 20;
+
     private readonly object gate = new();
     private readonly List<KeyValuePair<string, string>> headers = [];
     private WebTransfer? transfer;
@@ -66,6 +72,19 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds the whole request may take before it fails with <see cref="TimeoutError"/>; 0 waits without limit.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>
+    /// Longest wait for the answer or for the next bytes of its body before the request fails with
+    /// <see cref="StalledError"/>; zero waits as long as <see cref="Timeout"/> allows.
+    /// </summary>
+    public TimeSpan StallTimeout { get; set; }
+
+    /// <summary>
+    /// The longest body of a network answer kept in memory; a longer one fails the request as a
+    /// <see cref="WebRequestResult.DataProcessingError"/> without its body. Local files and bodies written to a file
+    /// are not held in memory and have no such limit.
+    /// </summary>
+    public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
     /// <summary>The body to send, or null for none.</summary>
     public byte[]? UploadData { get; set; }

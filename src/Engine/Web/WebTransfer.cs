@@ -29,6 +29,8 @@ internal sealed class WebTransfer
     private readonly List<KeyValuePair<string, string>> headers;
     private readonly Action? onFinished;
     private readonly CancellationTokenSource cancel = new();
+    private readonly CancellationTokenSource stall = new();
+    private readonly CancellationTokenSource either;
     private volatile bool aborted;
     private long downloaded;
     private long expected = -1;
@@ -39,6 +41,7 @@ internal sealed class WebTransfer
         this.request = request;
         this.headers = headers;
         this.onFinished = onFinished;
+        either = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, stall.Token);
     }
 
     public bool IsFinished => Volatile.Read(ref outcome) is not null;
@@ -101,9 +104,14 @@ internal sealed class WebTransfer
             result = WebOutcome.Failed(WebRequestResult.ConnectionError, ex.Message);
         }
         // Cancelling surfaces as whichever exception the transfer was in; only its cause matters to the caller.
-        if (result.Error is not null && result.ResponseCode == 0 && cancel.IsCancellationRequested)
-            result = WebOutcome.Failed(WebRequestResult.ConnectionError, aborted ? WebRequest.AbortedError : WebRequest.TimeoutError);
+        if (result.Error is not null && result.ResponseCode == 0 && either.IsCancellationRequested)
+        {
+            var why = aborted ? WebRequest.AbortedError : cancel.IsCancellationRequested ? WebRequest.TimeoutError : WebRequest.StalledError;
+            result = WebOutcome.Failed(WebRequestResult.ConnectionError, why);
+        }
         Volatile.Write(ref outcome, result with { DownloadedBytes = DownloadedBytes });
+        either.Dispose();
+        stall.Dispose();
         cancel.Dispose();
         onFinished?.Invoke();
     }
@@ -118,15 +126,16 @@ internal sealed class WebTransfer
             message.Content = new ByteArrayContent(body);
             if (request.ContentType is { } type) message.Content.Headers.TryAddWithoutValidation("Content-Type", type);
         }
-        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
+        ArmStallTimer();
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, either.Token);
         var code = (long)response.StatusCode;
         if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref expected, length);
         var answerHeaders = HeadersOf(response);
         var charset = response.Content.Headers.ContentType?.CharSet;
-        await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token);
+        await using var stream = await response.Content.ReadAsStreamAsync(either.Token);
         if (code >= 400)
         {
-            var page = await ReadToMemoryAsync(stream, MaxErrorBodyBytes);
+            var page = (await ReadToMemoryAsync(stream, MaxErrorBodyBytes, cutOff: true))!;
             return new WebOutcome(WebRequestResult.ProtocolError, $"HTTP/{response.Version.Major}.{response.Version.Minor} {code} {response.ReasonPhrase}".TrimEnd(), code)
             {
                 Body = page,
@@ -134,7 +143,7 @@ internal sealed class WebTransfer
                 Headers = answerHeaders,
             };
         }
-        return await ReceiveAsync(stream, code, charset, answerHeaders);
+        return await ReceiveAsync(stream, code, charset, answerHeaders, request.MaxResponseBytes);
     }
 
     private async Task<WebOutcome> ReadLocalAsync()
@@ -157,33 +166,58 @@ internal sealed class WebTransfer
                 ["Content-Length"] = stream.Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
             };
             if (request.Method == "HEAD") return new WebOutcome(WebRequestResult.Success, null, 200) { Body = [], Text = "", Headers = headersOut };
-            return await ReceiveAsync(stream, 200, null, headersOut);
+            return await ReceiveAsync(stream, 200, null, headersOut, limit: long.MaxValue);
         }
     }
 
-    private async Task<WebOutcome> ReceiveAsync(Stream stream, long code, string? charset, IReadOnlyDictionary<string, string> answerHeaders)
+    private async Task<WebOutcome> ReceiveAsync(Stream stream, long code, string? charset, IReadOnlyDictionary<string, string> answerHeaders, long limit)
     {
         if (request.DownloadPath is { } path)
         {
             await WriteFileAsync(stream, path, request.AppendToFile);
             return new WebOutcome(WebRequestResult.Success, null, code) { Headers = answerHeaders };
         }
-        var bytes = await ReadToMemoryAsync(stream, int.MaxValue);
+        var bytes = Interlocked.Read(ref expected) > limit ? null : await ReadToMemoryAsync(stream, limit, cutOff: false);
+        if (bytes is null)
+        {
+            return new WebOutcome(WebRequestResult.DataProcessingError, $"The answer is longer than {limit} bytes", code) { Headers = answerHeaders };
+        }
         return new WebOutcome(WebRequestResult.Success, null, code) { Body = bytes, Text = Decode(bytes, charset), Headers = answerHeaders };
     }
 
-    private async Task<byte[]> ReadToMemoryAsync(Stream stream, int limit)
+    /// <summary>
+    /// The body, up to <paramref name="limit"/> bytes. Reading stops as soon as a body passes the limit: with
+    /// <paramref name="cutOff"/> it gives the first <paramref name="limit"/> bytes, without it null.
+    /// </summary>
+    private async Task<byte[]?> ReadToMemoryAsync(Stream stream, long limit, bool cutOff)
     {
         using var memory = new MemoryStream();
         var buffer = new byte[81920];
         int n;
-        while ((n = await stream.ReadAsync(buffer, cancel.Token)) > 0)
+        while ((n = await ReadAsync(stream, buffer)) > 0)
         {
             Interlocked.Add(ref downloaded, n);
-            if (memory.Length + n > limit) n = (int)(limit - memory.Length);
-            if (n > 0) memory.Write(buffer, 0, n);
+            if (memory.Length + n > limit)
+            {
+                if (!cutOff) return null;
+                memory.Write(buffer, 0, (int)(limit - memory.Length));
+                break;
+            }
+            memory.Write(buffer, 0, n);
         }
         return memory.ToArray();
+    }
+
+    /// <summary>One read of the body, which must bring bytes (or the end) within the stall time-out.</summary>
+    private ValueTask<int> ReadAsync(Stream stream, byte[] buffer)
+    {
+        ArmStallTimer();
+        return stream.ReadAsync(buffer, either.Token);
+    }
+
+    private void ArmStallTimer()
+    {
+        if (request.StallTimeout > TimeSpan.Zero) stall.CancelAfter(request.StallTimeout);
     }
 
     private async Task WriteFileAsync(Stream stream, string path, bool append)
@@ -208,7 +242,7 @@ internal sealed class WebTransfer
             {
                 var buffer = new byte[81920];
                 int n;
-                while ((n = await stream.ReadAsync(buffer, cancel.Token)) > 0)
+                while ((n = await ReadAsync(stream, buffer)) > 0)
                 {
                     try
                     {

@@ -27,6 +27,9 @@ public sealed class TimeSettingAsset : BaseSettingAsset<TimeSettingAsset>
     /// </summary>
     public const int FetchTimeoutSeconds = 5;
 
+    /// <summary>The longest answer taken: the time is a decimal number of a few bytes, anything longer is not one.</summary>
+    public const int MaxAnswerBytes = 256;
+
     /// <summary>The entity name of the hidden tap command.</summary>
     public const string CommandName = "TimeValidator";
 
@@ -113,6 +116,7 @@ public sealed class TimeSettingAsset : BaseSettingAsset<TimeSettingAsset>
         var t0 = RealtimeSinceStartup;
         using var request = WebRequest.Get(url);
         request.Timeout = FetchTimeoutSeconds;
+        request.MaxResponseBytes = MaxAnswerBytes;
         yield return request.SendWebRequest();
         var t1 = RealtimeSinceStartup;
         if (fetchAbandoned)

@@ -142,20 +142,82 @@ public class DownloaderTests
     }
 
     [Fact]
-    public void A_body_cut_short_fails_with_the_length_text_and_leaves_no_file()
+    public void A_body_cut_short_fails_with_the_length_text_and_the_next_attempt_resumes_it_by_range()
     {
         using var world = new BundleWorld();
-        var body = Payload(900);
-        using var server = new ScriptedHttpServer(ScriptedHttpServer.Raw("HTTP/1.0 200 OK\nContent-Length: 1000\n", body));
-        var record = new AssetBundleInfo { assetBundleName = "b", fileName = "b" };
+        var source = Payload(100_000);
+        var answers = 0;
+        using var server = new ScriptedHttpServer((stream, ct) => Interlocked.Increment(ref answers) == 1
+            ? ScriptedHttpServer.Raw("HTTP/1.0 200 OK\nContent-Length: 100000\n", source[..90_000])(stream, ct)
+            : ScriptedHttpServer.Raw("HTTP/1.0 206 Partial Content\nContent-Range: bytes 89999-99999/100000\nContent-Length: 10001\n", source[89_999..])(stream, ct));
+        var record = new AssetBundleInfo { assetBundleName = "b", fileName = "b", crc = CryptUtils.CRC32(source) };
 
-        var job = Download(world, server.Url("/b"), record);
+        var cut = Download(world, server.Url("/b"), record);
+        Assert.Equal(RequestStatus.Failed, cut.status);
+        Assert.Equal("HttpWebRequestDownloader length 90000 mismatch to 100000", cut.error);
+        Assert.Equal(100_000, record.size);
+        Assert.Equal(source[..90_000], File.ReadAllBytes(SavePath(world, "b")));
+        Assert.Contains("HTTP/1.0", server.Requests.Single().Split("\r\n")[0]);
+
+        BaseDownloader.UpdateAll();
+        var resumed = Download(world, server.Url("/b"), record);
+        Assert.True(resumed.status == RequestStatus.Success, resumed.error);
+        Assert.Contains("Range: bytes=89999-", server.Requests[1], StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(source, File.ReadAllBytes(SavePath(world, "b")));
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.0 200 OK\n")]
+    [InlineData("HTTP/1.0 200 OK\nContent-Length: 1000000000\n")]
+    public void An_endless_body_stops_at_the_record_size_fails_and_leaves_no_file(string head)
+    {
+        using var world = new BundleWorld();
+        var source = Payload(5000);
+        using var server = new ScriptedHttpServer(async (s, ct) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes(head.Replace("\n", "\r\n") + "\r\n"), ct);
+            while (!ct.IsCancellationRequested) await s.WriteAsync(source, ct);
+        });
+
+        var job = Download(world, server.Url("/b"), RecordOf(source));
 
         Assert.Equal(RequestStatus.Failed, job.status);
-        Assert.Equal("HttpWebRequestDownloader length 900 mismatch to 1000", job.error);
-        Assert.Equal(1000, record.size);
+        Assert.StartsWith("HttpWebRequestDownloader length ", job.error);
+        Assert.EndsWith(" mismatch to 5000", job.error);
         Assert.False(File.Exists(SavePath(world, "b")));
-        Assert.Contains("HTTP/1.0", server.Requests.Single().Split("\r\n")[0]);
+    }
+
+    [Fact]
+    public void Servers_that_stop_sending_fail_with_a_time_out_and_free_their_slots_for_the_next_job()
+    {
+        using var world = new BundleWorld();
+        BaseDownloader.StallTimeout = TimeSpan.FromMilliseconds(500);
+        var source = Payload(1000);
+        // Sends the head and 100 bytes, then one byte a second: slower than the time-out allows.
+        using var dripping = new ScriptedHttpServer(async (s, ct) =>
+        {
+            await s.WriteAsync("HTTP/1.0 200 OK\r\nContent-Length: 1000\r\n\r\n"u8.ToArray(), ct);
+            await s.WriteAsync(source.AsMemory(0, 100), ct);
+            for (var i = 100; i < source.Length; i++)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1), ct);
+                await s.WriteAsync(source.AsMemory(i, 1), ct);
+            }
+        });
+        using var silent = new ScriptedHttpServer((_, ct) => Task.Delay(TimeSpan.FromSeconds(30), ct));
+        using var good = new LoopbackHttpServer(app => app.MapGet("/b", () => Results.File(source, "application/octet-stream")));
+        var stalled = new[] { dripping, dripping, silent, silent }
+            .Select((server, i) => BaseDownloader.DownloadAsync(new RequestInfo { url = server.Url($"/s{i}"), savePath = SavePath(world, $"s{i}"), assetBundleInfo = RecordOf(source, $"s{i}") }, null))
+            .ToArray();
+        var last = BaseDownloader.DownloadAsync(new RequestInfo { url = good.Url("/b"), savePath = SavePath(world, "b"), assetBundleInfo = RecordOf(source) }, null);
+
+        Pump(last);
+
+        Assert.True(last.status == RequestStatus.Success, last.error);
+        Assert.All(stalled, job => Assert.Equal((RequestStatus.Failed, "HttpWebRequestDownloader timed out: no data for 0.5 s"), (job.status, job.error)));
+        // What the dripping servers sent stays for a resume; the silent ones left nothing.
+        Assert.Equal(source[..100], File.ReadAllBytes(SavePath(world, "s0")));
+        Assert.False(File.Exists(SavePath(world, "s2")));
     }
 
     [Fact]
@@ -308,6 +370,33 @@ public class DownloaderTests
             Assert.Contains("LRU Module [NOT] initialized, please check!", world.Host.Errors);
             Assert.Equal(ErrorCode.NotInitialized, Logger.ErrorCode);
         }
+    }
+
+    [Theory]
+    [InlineData("endless", "Fail: The answer is longer than {0} bytes")]
+    [InlineData("dripping", "Fail: " + Engine.Web.WebRequest.StalledError)]
+    public void The_engine_downloader_fails_a_body_longer_than_the_record_or_one_that_stops_coming(string body, string error)
+    {
+        using var world = new BundleWorld(resLoadFrom: "LocalStreamingAssets");
+        world.PackStandard();
+        var manager = world.Launch();
+        BaseDownloader.StallTimeout = TimeSpan.FromMilliseconds(300);
+        var bytes = File.ReadAllBytes(Path.Combine(world.ShippedBundles, "shared"));
+        using var server = new ScriptedHttpServer(async (s, ct) =>
+        {
+            await s.WriteAsync("HTTP/1.0 200 OK\r\n\r\n"u8.ToArray(), ct);
+            await s.WriteAsync(bytes.AsMemory(0, 10), ct);
+            if (body == "dripping") await Task.Delay(TimeSpan.FromSeconds(30), ct);
+            while (!ct.IsCancellationRequested) await s.WriteAsync(bytes, ct);
+        });
+        var record = manager.ResourcesManifest.GetAssetBundleInfo("shared")!;
+
+        var job = BaseDownloader.DownloadAsync(new RequestInfo { url = server.Url("/shared"), savePath = SavePath(world, "shared"), assetBundleInfo = record }, null);
+        world.Host.RunUntilRealtime(() => job.isDone);
+
+        Assert.Equal(RequestStatus.Failed, job.status);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, error, record.size), job.error);
+        Assert.False(AssetBundleHelper.cachedAssetBundleDic.ContainsKey("shared"));
     }
 
     [Fact]

@@ -29,6 +29,16 @@ public sealed class WebServerFixture : IDisposable
             return Results.Text("late");
         });
         routes.MapGet("/payload", () => Results.Bytes(Payload, "application/octet-stream"));
+        // 1000 bytes, then nothing for 30 s.
+        routes.MapGet("/drip", async (HttpContext c) =>
+        {
+            await c.Response.Body.WriteAsync(Payload.AsMemory(0, 1000), c.RequestAborted);
+            await c.Response.Body.FlushAsync(c.RequestAborted);
+            await Task.Delay(TimeSpan.FromSeconds(30), c.RequestAborted);
+        });
+        // A body without a length that never ends, as an answer or as an error page.
+        routes.MapGet("/endless", (HttpContext c) => Endless(c, 200));
+        routes.MapGet("/endless-error", (HttpContext c) => Endless(c, 500));
         routes.MapPost("/echo", async (HttpContext c) =>
         {
             using var reader = new StreamReader(c.Request.Body, Encoding.UTF8);
@@ -38,6 +48,12 @@ public sealed class WebServerFixture : IDisposable
     });
 
     public LoopbackHttpServer Server { get; }
+
+    private static async Task Endless(HttpContext c, int status)
+    {
+        c.Response.StatusCode = status;
+        while (!c.RequestAborted.IsCancellationRequested) await c.Response.Body.WriteAsync(Payload, c.RequestAborted);
+    }
 
     public void Dispose() => Server.Dispose();
 }
@@ -102,6 +118,40 @@ public sealed class WebRequestTests(WebServerFixture fixture) : IClassFixture<We
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
         Assert.Equal("Request timeout", r.Error);
         Assert.Equal(0, r.ResponseCode);
+    }
+
+    [Theory]
+    [InlineData("/slow")]
+    [InlineData("/drip")]
+    public void A_server_that_stops_sending_fails_with_the_stall_text_long_before_the_time_out(string path)
+    {
+        var r = new WebRequest(Url(path)) { Timeout = 20, StallTimeout = TimeSpan.FromMilliseconds(300) };
+        Run(r, maxSeconds: 5);
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.Equal(WebRequest.StalledError, r.Error);
+    }
+
+    [Theory]
+    [InlineData("/payload", 1000)]
+    [InlineData("/endless", 1000)]
+    [InlineData("/endless", WebRequest.DefaultMaxResponseBytes)]
+    public void An_answer_longer_than_the_memory_cap_fails_without_its_body(string path, long cap)
+    {
+        var r = new WebRequest(Url(path)) { MaxResponseBytes = cap };
+        Run(r);
+        Assert.Equal(WebRequestResult.DataProcessingError, r.Result);
+        Assert.Equal(200, r.ResponseCode);
+        Assert.Equal($"The answer is longer than {cap} bytes", r.Error);
+        Assert.Null(r.Data);
+    }
+
+    [Fact]
+    public void An_endless_error_page_is_cut_off_and_ends_the_request()
+    {
+        using var r = Run(WebRequest.Get(Url("/endless-error")));
+        Assert.Equal(WebRequestResult.ProtocolError, r.Result);
+        Assert.Equal(500, r.ResponseCode);
+        Assert.Equal(1 << 20, r.Data!.Length);
     }
 
     [Fact]

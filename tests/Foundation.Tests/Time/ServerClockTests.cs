@@ -99,6 +99,10 @@ public sealed class ServerClockTests : IDisposable
         Assert.Equal((DeviceUtc - SystemDateTime.UnixEpoch).TotalMilliseconds, Foundation.Time.DateTime.NowTotalMilliseconds);
     }
 
+    // A time padded past what a time answer can be: only its first bytes would be a time.
+    private const string Blanks = "                                                  ";
+    private const string OverlongAnswer = "1700000000" + Blanks + Blanks + Blanks + Blanks + Blanks + Blanks;
+
     [Theory]
     [InlineData("abc")]
     [InlineData("")]
@@ -108,6 +112,7 @@ public sealed class ServerClockTests : IDisposable
     [InlineData("1e30")]
     [InlineData("-1e30")]
     [InlineData("1,5")]
+    [InlineData(OverlongAnswer)]
     public void A_body_that_is_no_time_leaves_the_fetch_undone(string answer)
     {
         body = answer;
