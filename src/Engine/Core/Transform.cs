@@ -69,7 +69,23 @@ public class Transform : Component
 
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>
+    /// The local z axis in world space. Setting it turns the transform to face that way with no roll, so its up stays
+    /// in the vertical plane of the new facing; a zero vector changes nothing.
+    /// </summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set
+        {
+            if (value.LengthSquared() < 1e-12f) return;
+            var dir = Vector3.Normalize(value);
+            var yaw = MathF.Atan2(dir.X, dir.Z);
+            var pitch = -MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
+            Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
+        }
+    }
+
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
@@ -104,15 +120,7 @@ public class Transform : Component
         Rotation = rotation;
     }
 
-    public void LookAt(Vector3 worldTarget)
-    {
-        var dir = worldTarget - Position;
-        if (dir.LengthSquared() < 1e-12f) return;
-        dir = Vector3.Normalize(dir);
-        var yaw = MathF.Atan2(dir.X, dir.Z);
-        var pitch = -MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
-        Rotation = MathUtil.FromEuler(new Vector3(pitch * MathUtil.Rad2Deg, yaw * MathUtil.Rad2Deg, 0));
-    }
+    public void LookAt(Vector3 worldTarget) => Forward = worldTarget - Position;
 
     public Transform GetChild(int index) => children[index];
 

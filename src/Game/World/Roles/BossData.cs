@@ -1,0 +1,4 @@
+namespace Game.World.Roles;
+
+/// <summary>The player's boss.</summary>
+public sealed class BossData : AbstractFsmRoleData;
