@@ -25,6 +25,13 @@ public sealed class NavPath
         Status = NavPathStatus.PathInvalid;
     }
 
+    /// <summary>A path laid by code rather than found by a query (scripted walks, tests).</summary>
+    public void SetCorners(ReadOnlySpan<Vector3> points)
+    {
+        corners = points.ToArray();
+        Status = points.IsEmpty ? NavPathStatus.PathInvalid : NavPathStatus.PathComplete;
+    }
+
     internal void Set(List<Vector3> points)
     {
         corners = [.. points];

@@ -35,6 +35,28 @@ public sealed class TransformTests : IDisposable
         Assert.True(Vector3.Distance(-Vector3.UnitY, t.Forward) < 1e-5f);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(1f, -1f, 1f)]
+    [InlineData(0f, 1f, 0f)]
+    public void Setting_forward_faces_that_way_without_roll_and_a_zero_vector_changes_nothing(float x, float y, float z)
+    {
+        var parent = new Entity("p").Transform;
+        parent.EulerAngles = new Vector3(0, 45, 0);
+        var t = new Entity("e").Transform;
+        t.SetParent(parent);
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+
+        t.Forward = new Vector3(x, y, z) * 3;
+        var before = t.Rotation;
+        t.Forward = Vector3.Zero;
+
+        Assert.True(Vector3.Distance(dir, t.Forward) < 1e-5f);
+        Assert.True(MathF.Abs(t.Right.Y) < 1e-5f);
+        Assert.Equal(before, t.Rotation);
+    }
+
     [Fact]
     public void Children_follow_their_parent_and_keep_their_world_pose_when_moved()
     {
