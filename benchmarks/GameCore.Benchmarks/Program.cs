@@ -25,6 +25,7 @@ public static class Program
         var folder = Path.Combine(Path.GetTempPath(), "quorravendel-bench-" + Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
         var host = new Host(clock);
+        host.Install(Game.GameModule.WithDependencies);
         Application.Environment = ApplicationEnvironment.ForFolder(folder);
         ResourceStore.ContentRoot = FindContent();
         var now = new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);

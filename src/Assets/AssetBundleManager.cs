@@ -98,7 +98,6 @@ public partial class AssetBundleManager : ComponentSingleton<AssetBundleManager>
     /// <summary>Loads "ResourcesManifest.cfg" from the built-in resources, waits a frame and builds its tables.</summary>
     public virtual IEnumerator LoadResourcesManifest()
     {
-        ManifestResource.EnsureRegistered();
         var loaded = ResourceStore.Load<ResourcesManifest>(Utils.RESOURCES_MANIFEST_FILE_NAME);
         if (loaded is not null) Manifest.ResourcesManifest.Instance = loaded;
         manifest = loaded;

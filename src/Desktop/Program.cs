@@ -4,11 +4,12 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
+using Game;
 
 namespace Desktop;
 
 /// <summary>
-/// The desktop executable: opens the window over a fresh host, loads the first scene in build order and runs until the
+/// The desktop executable: installs the game's modules into a fresh host, opens the window, loads the first scene in build order and runs until the
 /// window closes, a signal arrives or the game quits (while no scenes are listed it shows the window test scene).
 /// Developer switches: <c>--fixture window-smoke --out DIR</c>
 /// opens the window test scene instead of the game; <c>--frames N</c> stops after N frames.
@@ -32,6 +33,7 @@ public static class Program
         Log.AddSink(new ConsoleLogSink());
         using var developerLog = DeveloperLog.Install();
         var host = new Host();
+        host.Install(GameModule.WithDependencies);
         using var app = new RaylibApp(host);
         try
         {

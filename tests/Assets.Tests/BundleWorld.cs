@@ -18,7 +18,7 @@ public sealed class BundleWorld : IDisposable
         string gameName = "TestGame")
     {
         GameName = gameName;
-        Host = new TestHost();
+        Host = new TestHost(AssetsModule.WithDependencies, TestContent.Own);
         Root = Host.Storage.Root;
         Application.Environment = new ApplicationEnvironment
         {
@@ -30,7 +30,6 @@ public sealed class BundleWorld : IDisposable
         Directory.CreateDirectory(ResourcesFolder);
         File.WriteAllText(Path.Combine(ResourcesFolder, "SettingAsset.json"),
             $$"""{"GameName": "{{gameName}}", "isLoadFromAssetBundle": {{(loadFromBundles ? "true" : "false")}}, "IsClearCache": {{(clearCache ? "true" : "false")}}, "ResLoadFrom": "{{resLoadFrom}}"}""");
-        ResourceStore.ContentRoot = Path.Combine(Root, "content");
     }
 
     public TestHost Host { get; }
@@ -42,7 +41,7 @@ public sealed class BundleWorld : IDisposable
     /// <summary>Where content source files for the packer are written.</summary>
     public string SourceFolder => Path.Combine(Root, "source");
 
-    public string ResourcesFolder => Path.Combine(Root, "content", "Resources");
+    public string ResourcesFolder => Path.Combine(Host.ContentFolder, "Resources");
 
     /// <summary>The shipped bundle folder of the game.</summary>
     public string ShippedBundles => Path.Combine(Root, "shipped", "AssetBundle", GameName.ToLowerInvariant());

@@ -262,7 +262,7 @@ internal sealed class BundleWorldRestart : IDisposable
 {
     public BundleWorldRestart(BundleWorld world)
     {
-        Host = new TestSupport.TestHost();
+        Host = new TestSupport.TestHost(AssetsModule.WithDependencies);
         Engine.App.Application.Environment = new Engine.App.ApplicationEnvironment
         {
             PersistentDataPath = Path.Combine(world.Root, "persistent"),

@@ -59,7 +59,7 @@ public class ResourcesManagerTests
     [InlineData("content/x", "content/x/", true)]
     public void The_base_path_is_normalised_once(string raw, string expected, bool logged)
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         ResourcesManifest.Instance.assetBundleLocateBasePath = raw;
         Assert.Equal(expected, ResourcesManager.BASE_PATH);
         ResourcesManifest.Instance.assetBundleLocateBasePath = "assets/other";
@@ -70,7 +70,7 @@ public class ResourcesManagerTests
     [Fact]
     public void A_base_path_read_before_the_manifest_is_loaded_is_not_kept()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         Assert.Equal("/", ResourcesManager.BASE_PATH);
         ResourcesManifest.Instance.assetBundleLocateBasePath = "assets/gamecontent";
         Assert.Equal("assets/gamecontent/", ResourcesManager.BASE_PATH);

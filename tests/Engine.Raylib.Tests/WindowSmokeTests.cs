@@ -9,7 +9,7 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// Runs the real executable in a real window under Xvfb on the window test scene, checks what it drew (through its own
 /// capture and through an X screen dump when xwd is there), then ends it with SIGTERM or SIGINT and checks the
-/// shutdown order.
+/// shutdown order and the start-up hooks its log names.
 /// </summary>
 public sealed class WindowSmokeTests
 {
@@ -79,6 +79,8 @@ public sealed class WindowSmokeTests
             var lifecycle = File.ReadAllLines(storage.PathOf("lifecycle.txt"));
             Assert.Equal(["focus False", "pause True", "quit"], lifecycle[^3..]);
             Assert.Single(lifecycle, "quit");
+            // The executable installs the game's modules, so the foundation's start-up hooks ran around the test scene.
+            Assert.Contains("Load hooks AfterFirstScene: Initializer.InitLoader, TimeSettingAsset.InitLoader", Output());
         }
         finally
         {

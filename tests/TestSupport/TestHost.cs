@@ -1,11 +1,15 @@
+using System.Runtime.CompilerServices;
 using Engine.App;
 using Engine.Core;
+using Engine.Resources;
 
 namespace TestSupport;
 
 /// <summary>
-/// A deterministic host for tests: a manual clock that moves only by the frame step, no window, no sound device.
-/// Every test that touches the host makes one (it resets process-wide state first) and disposes it.
+/// A deterministic host for tests: a manual clock that moves only by the frame step, no window, no sound device, and
+/// folders of the test's own. Every test that touches the host makes one (it resets process-wide state first) and
+/// disposes it. It installs the modules it is given as the executable installs them (a project's tests pass that
+/// project's <c>WithDependencies</c> list) and points the resources at the content it is asked for.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
@@ -13,29 +17,60 @@ public sealed class TestHost : IDisposable
     public const double DefaultStep = 1.0 / 64.0;
 
     private readonly List<(LogLevel Level, string Message)> logs = [];
+    private readonly HostModule[] modules;
 
-    public TestHost(double step = DefaultStep)
+    /// <param name="modules">The installers to run, in reference order; none for tests of the host layer alone.</param>
+    /// <param name="content">Which content folder the resources read.</param>
+    /// <param name="step">The frame step in seconds.</param>
+    /// <param name="testFile">Names the test's folder after its file; filled in by the compiler.</param>
+    public TestHost(IEnumerable<HostModule>? modules = null, TestContent content = TestContent.Default, double step = DefaultStep,
+        [CallerFilePath] string testFile = "")
     {
         Host.ResetProcessForTests();
         Log.ResetForTests();
+        this.modules = [.. modules ?? []];
         FrameStep = step;
         Clock = new ManualClock();
         Host = new Host(Clock);
         // Folders of the test's own, so no test reads or writes the player's real data folder.
-        Storage = new TestStorage("host");
+        Storage = new TestStorage(Path.GetFileNameWithoutExtension(testFile) is { Length: > 0 } name ? name : "host");
         Application.Environment = ApplicationEnvironment.ForFolder(Storage.Root);
+        switch (content)
+        {
+            case TestContent.Shipped:
+                ResourceStore.ContentRoot = RepositoryPaths.Content;
+                break;
+            case TestContent.Own:
+                Directory.CreateDirectory(ContentFolder);
+                ResourceStore.ContentRoot = ContentFolder;
+                break;
+        }
         Log.MessageLogged += (level, message) =>
         {
             lock (logs) logs.Add((level, message));
         };
+        Host.Install(this.modules);
     }
 
-    public Host Host { get; }
+    public Host Host { get; private set; }
 
-    public ManualClock Clock { get; }
+    public ManualClock Clock { get; private set; }
 
     /// <summary>The folder behind this host's persistent data, shipped-files and temporary folders.</summary>
     public TestStorage Storage { get; }
+
+    /// <summary>The content folder of <see cref="TestContent.Own"/>: "content" in the test's folder.</summary>
+    public string ContentFolder => Storage.PathOf("content");
+
+    /// <summary>Writes a text file into the own content folder ("Resources/Config/RoomTemplateData.json") and lets the resources see it.</summary>
+    public string WriteContent(string relativePath, string text)
+    {
+        var path = Path.Combine(ContentFolder, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        ResourceStore.Refresh();
+        return path;
+    }
 
     /// <summary>The frame step in seconds.</summary>
     public double FrameStep { get; set; }
@@ -95,6 +130,22 @@ public sealed class TestHost : IDisposable
             RunFrame();
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>
+    /// Starts the process again over the same folders: process-wide state is reset and a new host, with a new clock,
+    /// installs the same modules. Files written so far stay, and the logs go on being collected.
+    /// </summary>
+    public void Restart()
+    {
+        var environment = Application.Environment;
+        var contentRoot = ResourceStore.ContentRoot;
+        Host.ResetProcessForTests();
+        Clock = new ManualClock();
+        Host = new Host(Clock);
+        Application.Environment = environment;
+        ResourceStore.ContentRoot = contentRoot;
+        Host.Install(modules);
     }
 
     public void Dispose()

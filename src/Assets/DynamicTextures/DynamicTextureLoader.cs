@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Resources;
@@ -9,7 +8,7 @@ namespace Assets.DynamicTextures;
 /// <summary>
 /// Turns ".dyn" files into <see cref="DynamicTexture"/> assets: the JSON, the PNG it names, and a sprite cut for every
 /// entry (a stored file cannot hold ready-made sprites, so they are made here, once per load). The resources folder
-/// gets the loader at start-up; bundles call <see cref="Read"/> with their own way of opening the PNG.
+/// gets the loader from the asset layer's installer; bundles call <see cref="Read"/> with their own way of opening the PNG.
 /// </summary>
 public static class DynamicTextureLoader
 {
@@ -107,9 +106,4 @@ public static class DynamicTextureLoader
         m_SpriteID = e.m_SpriteID ?? string.Empty,
         alignment = e.alignment,
     };
-
-#pragma warning disable CA2255 // The loader must be known before the first lookup of a dynamic texture, wherever that happens.
-    [ModuleInitializer]
-    internal static void RegisterOnLoad() => Register();
-#pragma warning restore CA2255
 }

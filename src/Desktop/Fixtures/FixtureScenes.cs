@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Navigation;
 using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Desktop.Fixtures;
 
@@ -19,17 +20,16 @@ public static class FixtureScenes
 
     public static bool TryBuild(string name, string? outputFolder)
     {
-        switch (name)
+        Action? build = name switch
         {
-            case "window-smoke":
-                BuildWindowSmoke(outputFolder);
-                return true;
-            case "world-debug":
-                WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
-                return true;
-            default:
-                return false;
-        }
+            "window-smoke" => () => BuildWindowSmoke(outputFolder),
+            "world-debug" => () => WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
+            _ => null,
+        };
+        if (build is null) return false;
+        // The test scene stands where the first scene would, so the start-up hooks run around it as around the game's.
+        SceneManager.BuildFirstScene(name, build);
+        return true;
     }
 
     private static void BuildWindowSmoke(string? outputFolder)

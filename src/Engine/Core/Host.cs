@@ -22,6 +22,7 @@ public sealed partial class Host
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly SortedDictionary<FrameStage, List<(int Order, long Seq, Action Run)>> stages = [];
     private readonly Dictionary<Type, object> services = [];
+    private readonly List<HostModule> modules = [];
     private long sequence;
 
     public Host(IRealtimeClock? clock = null)
@@ -67,6 +68,23 @@ public sealed partial class Host
         lock (ProcessResets) resets = [.. ProcessResets];
         foreach (var r in resets) r();
         current = null;
+    }
+
+    /// <summary>The installed modules, in the order they were installed.</summary>
+    public IReadOnlyList<HostModule> Modules => modules;
+
+    /// <summary>
+    /// Runs the installers in the order given (a module after the ones it builds on); a module this host has already
+    /// installed is passed over.
+    /// </summary>
+    public void Install(params IEnumerable<HostModule> installers)
+    {
+        foreach (var module in installers)
+        {
+            if (modules.Contains(module)) continue;
+            modules.Add(module);
+            module(this);
+        }
     }
 
     /// <summary>Services that other layers install (input source, renderer, audio sink, navigation, ...).</summary>

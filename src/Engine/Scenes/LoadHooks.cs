@@ -7,12 +7,15 @@ namespace Engine.Scenes;
 /// <summary>
 /// Finds the static parameterless methods marked <see cref="LoadHookAttribute"/> in the registered assemblies
 /// (<see cref="TypeRegistry.Assemblies"/>) and runs them, in assembly registration order, then by type and method name.
+/// One log line names the hooks of each timing, so a run shows which start-up hooks it found.
 /// </summary>
 internal static class LoadHooks
 {
     public static void Run(LoadHookTiming timing)
     {
-        foreach (var method in Find(timing))
+        var hooks = Find(timing);
+        if (hooks.Count > 0) Log.Info($"Load hooks {timing}: {string.Join(", ", hooks.Select(m => $"{m.DeclaringType?.Name}.{m.Name}"))}");
+        foreach (var method in hooks)
         {
             try
             {

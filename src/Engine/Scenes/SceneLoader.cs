@@ -100,6 +100,33 @@ internal sealed class SceneLoader
         }
     }
 
+    /// <summary>Makes the first scene from code, with the load hooks around it as around a first scene read from a file.</summary>
+    public Scene? BuildFirst(string name, Action build)
+    {
+        if (FirstSceneLoaded)
+        {
+            Log.Error($"Scene {name} cannot be the first scene: one was loaded already.");
+            return null;
+        }
+        FirstSceneLoaded = true;
+        LoadHooks.Run(LoadHookTiming.BeforeFirstScene);
+        var scene = host.Scenes.CreateScene(name);
+        ReplaceLoadedWith(scene);
+        build();
+        Log.Guard(() => host.Scenes.RaiseLoaded(scene), $"scene-loaded handlers of {name}");
+        LoadHooks.Run(LoadHookTiming.AfterFirstScene);
+        return scene;
+    }
+
+    /// <summary>Makes the scene the active one and unloads every other loaded scene.</summary>
+    private void ReplaceLoadedWith(Scene scene)
+    {
+        var scenes = host.Scenes;
+        var old = scenes.Loaded.Where(s => !ReferenceEquals(s, scene)).ToArray();
+        scenes.SetActive(scene);
+        foreach (var s in old) scenes.Unload(s);
+    }
+
     private void Activate(SceneLoadOperation op)
     {
         var first = !FirstSceneLoaded;
@@ -114,12 +141,7 @@ internal sealed class SceneLoader
         List<Entity> roots;
         try
         {
-            if (op.Mode == LoadSceneMode.Single)
-            {
-                var old = scenes.Loaded.Where(s => !ReferenceEquals(s, scene)).ToArray();
-                scenes.SetActive(scene);
-                foreach (var s in old) scenes.Unload(s);
-            }
+            if (op.Mode == LoadSceneMode.Single) ReplaceLoadedWith(scene);
             roots = builder.BuildScene(file.Roots, file.Path);
             builder.ApplyFields();
         }

@@ -52,6 +52,17 @@ public static class SceneManager
         return op.Scene is not null;
     }
 
+    /// <summary>
+    /// Makes the first scene from code instead of a file (the window's test scenes): it replaces the loaded scenes,
+    /// <paramref name="build"/> fills it, and the load hooks run around it as around a first scene from the build list.
+    /// Null (with an error logged) when a first scene was loaded already.
+    /// </summary>
+    public static Scene? BuildFirstScene(string name, Action build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        return Loader.BuildFirst(name, build);
+    }
+
     /// <summary>Loads a scene of the build list by name; it replaces the loaded scenes in the next scene-activation stage.</summary>
     public static SceneLoadOperation? LoadScene(string name) => LoadSceneAsync(name);
 

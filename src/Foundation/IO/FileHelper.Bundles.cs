@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Resources;
 using Engine.Web;
 
 namespace Foundation.IO;
@@ -7,12 +8,9 @@ namespace Foundation.IO;
 public static partial class FileHelper
 {
     /// <summary>
-    /// Turns a bundle file's bytes into its main asset in the scene. The asset layer, which knows the bundle format,
-    /// installs it; until then local bundle loads only log.
+    /// Loads the bundle file <paramref name="name"/> in <paramref name="path"/> and instantiates its main asset through
+    /// the host's bundle loader (<see cref="IBundleLoader"/>, installed by the asset layer).
     /// </summary>
-    public static Func<byte[], string, EngineObject?>? LocalBundleInstantiator { get; set; }
-
-    /// <summary>Loads the bundle file <paramref name="name"/> in <paramref name="path"/> and instantiates its main asset.</summary>
     public static IEnumerator LoadAssetbundleFromLocal(string path, string name)
     {
         using var request = WebRequest.Get(UrlOf(Path.Combine(path, name)));
@@ -22,11 +20,11 @@ public static partial class FileHelper
             Log.Error($"The bundle {name} could not be read: {request.Error}");
             yield break;
         }
-        if (LocalBundleInstantiator is not { } instantiate)
+        if (Host.Current.GetService<IBundleLoader>() is not { } loader)
         {
             Log.Error($"The bundle {name} was read, but no bundle loader is installed.");
             yield break;
         }
-        if (instantiate(request.Data, name) is null) Log.Error($"The bundle {name} has no main asset to instantiate.");
+        if (loader.InstantiateMain(request.Data, name) is null) Log.Error($"The bundle {name} has no main asset to instantiate.");
     }
 }

@@ -239,7 +239,7 @@ public class BundleFileTests
     [MemberData(nameof(Damaged))]
     public void A_damaged_entry_loads_nothing_and_logs_why(string what, byte[] bytes, string reason)
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         var bundle = AssetBundle.LoadFromMemory(bytes, what: what)!;
         Assert.Null(bundle.LoadAsset<object>("a"));
         Assert.Contains(host.Errors, e => e.Contains(reason));
@@ -281,7 +281,7 @@ public class BundleFileTests
     [MemberData(nameof(Malformed))]
     public void A_malformed_bundle_gives_none_and_a_log(string what, byte[] bytes)
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         Assert.Null(AssetBundle.LoadFromMemory(bytes, what: what));
         var error = Assert.Single(host.Errors, e => e.Contains("not a readable bundle"));
         if (what == "two entries of one name") Assert.Contains("two entries are named \"a\"", error);
@@ -291,7 +291,7 @@ public class BundleFileTests
     [Fact]
     public void Hostile_entry_names_stay_keys_and_bombs_are_refused()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         var escape = Zip(z =>
         {
             Entry(z, "bundle.json", Index("""{"format":1,"assets":[{"path":"a","type":"TextAsset","entry":"../../escaped.txt"}]}"""));
@@ -318,7 +318,7 @@ public class BundleFileTests
     [Fact]
     public void An_unknown_type_tag_loads_nothing()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         var bytes = Zip(z =>
         {
             Entry(z, "bundle.json", Index("""{"format":1,"assets":[{"path":"a","type":"System.IO.FileInfo","entry":"a"}]}"""));

@@ -12,21 +12,11 @@ public sealed class DynamicTextureLoaderTests : IDisposable
 {
     private const int W = 48;
     private const int H = 32;
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(AssetsModule.WithDependencies, TestContent.Own);
 
-    public DynamicTextureLoaderTests()
-    {
-        DynamicTextureLoader.Register();
-        ResourceStore.ContentRoot = storage.Root;
-        Directory.CreateDirectory(storage.PathOf("Resources", "UI", "Atlas"));
-    }
+    public DynamicTextureLoaderTests() => Directory.CreateDirectory(Path.Combine(host.ContentFolder, "Resources", "UI", "Atlas"));
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Loading_a_dyn_file_cuts_a_sprite_for_every_entry_from_the_png_beside_it()
@@ -86,7 +76,7 @@ public sealed class DynamicTextureLoaderTests : IDisposable
     [InlineData("""{ "width": "wide" """, "Not a dynamic-texture file")]
     public void A_broken_file_loads_as_nothing_and_logs_why(string json, string reason)
     {
-        File.WriteAllBytes(storage.PathOf("Resources", "Secret.png"), PngCodec.Encode(new PixelImage(2, 2)));
+        File.WriteAllBytes(Path.Combine(host.ContentFolder, "Resources", "Secret.png"), PngCodec.Encode(new PixelImage(2, 2)));
         WritePattern("Broken.png");
         Write("Broken.dyn", json);
 
@@ -97,7 +87,7 @@ public sealed class DynamicTextureLoaderTests : IDisposable
     [Fact]
     public void A_png_that_does_not_decode_loads_as_nothing()
     {
-        File.WriteAllText(storage.PathOf("Resources", "UI", "Atlas", "Bad.png"), "not a png");
+        File.WriteAllText(Path.Combine(host.ContentFolder, "Resources", "UI", "Atlas", "Bad.png"), "not a png");
         Write("Bad.dyn", "{}");
         Assert.Null(ResourceStore.Load<DynamicTexture>("UI/Atlas/Bad.dyn"));
         Assert.Contains(host.Errors, e => e.Contains("no readable PNG", StringComparison.Ordinal));
@@ -110,12 +100,12 @@ public sealed class DynamicTextureLoaderTests : IDisposable
         Write("Round.dyn", """{ "offset": [3, 4], "spriteInfos": [ { "name": "a", "rect": [1, 2, 3, 4], "border": [1, 1, 1, 1], "scaleRatio": 2, "m_SpriteID": "id", "alignment": 7 } ] }""");
         var asset = ResourceStore.Load<DynamicTexture>("UI/Atlas/Round")!;
         var text = DynamicTextureLoader.ToFile(asset, "Round.png").ToJson();
-        var again = DynamicTextureLoader.Read("Round", Encoding.UTF8.GetBytes(text), _ => File.ReadAllBytes(storage.PathOf("Resources", "UI", "Atlas", "Round.png")));
+        var again = DynamicTextureLoader.Read("Round", Encoding.UTF8.GetBytes(text), _ => File.ReadAllBytes(Path.Combine(host.ContentFolder, "Resources", "UI", "Atlas", "Round.png")));
         Assert.Equal(text, DynamicTextureLoader.ToFile(again, "Round.png").ToJson());
         Assert.Equal(("id", 7, 2f), (again.spriteInfos![0].m_SpriteID, again.spriteInfos[0].alignment, again.spriteInfos[0].scaleRatio));
     }
 
-    private void Write(string name, string json) => File.WriteAllText(storage.PathOf("Resources", "UI", "Atlas", name), json);
+    private void Write(string name, string json) => File.WriteAllText(Path.Combine(host.ContentFolder, "Resources", "UI", "Atlas", name), json);
 
     /// <summary>A picture whose every pixel differs from its neighbours, so any shifted or flipped crop shows.</summary>
     private byte[] WritePattern(string name)
@@ -125,13 +115,13 @@ public sealed class DynamicTextureLoaderTests : IDisposable
             for (var x = 0; x < W; x++)
                 img.SetPixel(x, y, Engine.Mathematics.Color.FromBytes((byte)(x * 5), (byte)(y * 7), (byte)(x * 3 + y * 11), (byte)(255 - x - y)));
         var png = PngCodec.Encode(img);
-        File.WriteAllBytes(storage.PathOf("Resources", "UI", "Atlas", name), png);
+        File.WriteAllBytes(Path.Combine(host.ContentFolder, "Resources", "UI", "Atlas", name), png);
         return png;
     }
 
     private byte[] PillowCrop(byte[] png, (int Left, int Top, int Right, int Bottom) box)
     {
-        var input = storage.PathOf("peer.png");
+        var input = host.Storage.PathOf("peer.png");
         File.WriteAllBytes(input, png);
         var script = string.Create(CultureInfo.InvariantCulture,
             $"import sys; from PIL import Image; sys.stdout.write(Image.open(sys.argv[1]).convert('RGBA').crop(({box.Left}, {box.Top}, {box.Right}, {box.Bottom})).tobytes().hex())");

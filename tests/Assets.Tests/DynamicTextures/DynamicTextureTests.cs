@@ -8,7 +8,7 @@ namespace Assets.Tests.DynamicTextures;
 
 public sealed class DynamicTextureTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(AssetsModule.WithDependencies);
 
     public void Dispose() => host.Dispose();
 

@@ -14,8 +14,7 @@ public sealed class HolderFixture : IDisposable
 {
     public HolderFixture()
     {
-        Host = new TestHost();
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
+        Host = new TestHost(AssetsModule.WithDependencies, TestContent.Shipped);
     }
 
     public TestHost Host { get; }

@@ -77,7 +77,7 @@ public class ResourcesManifestTests
     [Fact]
     public void A_lookup_before_the_build_logs_and_finds_nothing()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         Assert.Equal((null, null), new ResourcesManifest().GetAllAssetBundleInfo(Base + "x"));
         Assert.Contains("ResourceManifest AssetTable is null, can not load:" + Base + "x", host.Errors);
     }
@@ -203,7 +203,7 @@ public class ResourcesManifestTests
     [Fact]
     public void Load_overwrites_the_instance_from_a_file_and_leaves_a_missing_file_alone()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(AssetsModule.WithDependencies);
         var instance = ResourcesManifest.Instance;
         instance.assetBundleInfos.Add(Record("old"));
         instance.version = "kept";

@@ -8,7 +8,7 @@ namespace Assets.Tests.Tools;
 
 public sealed class AtlasGeneratorTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(AssetsModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 
@@ -41,8 +41,6 @@ public sealed class AtlasGeneratorTests : IDisposable
     [Fact]
     public void Every_shipped_atlas_loads_with_sized_distinct_sprites_inside_its_texture()
     {
-        DynamicTextureLoader.Register();
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
         var files = ResourceStore.Files("UI").Where(f => f.Extension == DynamicTextureFile.Extension).ToArray();
         Assert.NotEmpty(files);
         foreach (var f in files)

@@ -6,9 +6,7 @@ namespace Engine.Tests.Animation;
 
 public sealed class ShippedAnimatorsTests : IDisposable
 {
-    private readonly TestHost host = new();
-
-    public ShippedAnimatorsTests() => ResourceStore.ContentRoot = RepositoryPaths.Content;
+    private readonly TestHost host = new(content: TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 

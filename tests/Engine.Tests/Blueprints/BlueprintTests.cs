@@ -36,23 +36,17 @@ public sealed class BlueprintTests : IDisposable
     }
     """;
 
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(content: TestContent.Own);
 
     public BlueprintTests()
     {
         TypeRegistry.RegisterAssembly(typeof(BlueprintTests).Assembly);
-        ResourceStore.ContentRoot = storage.PathOf("content");
         Write("UI/Panel.blueprint", PanelJson);
         Write("Texts/Notes.txt", "notes");
         Holder.Calls.Clear();
     }
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Two_instances_of_a_blueprint_are_independent_trees_whose_references_point_into_their_own_tree()
@@ -278,11 +272,5 @@ public sealed class BlueprintTests : IDisposable
         Assert.EndsWith($": more than {Blueprint.MaxEntitiesPerBuild} entities; the rest is left out", Assert.Single(problems));
     }
 
-    private void Write(string relative, string text)
-    {
-        var full = storage.PathOf(["content", "Resources", .. relative.Split('/')]);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-        ResourceStore.Refresh();
-    }
+    private void Write(string relative, string text) => host.WriteContent("Resources/" + relative, text);
 }

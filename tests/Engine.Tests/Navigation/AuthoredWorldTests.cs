@@ -34,22 +34,16 @@ public sealed class AuthoredWorldTests : IDisposable
     }
     """;
 
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(content: TestContent.Own);
 
     public AuthoredWorldTests()
     {
-        ResourceStore.ContentRoot = storage.PathOf("content");
         Directory.CreateDirectory(Path.Combine(ResourceStore.ResourcesRoot, "Animators"));
         File.WriteAllText(Path.Combine(ResourceStore.ResourcesRoot, "Animators", "Role.json"),
             """{ "DefaultState": "Idle", "States": [ { "Name": "Walk", "Length": 1 }, { "Name": "Idle", "Length": 2 } ] }""");
     }
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_blueprint_builds_a_walkable_base_with_colliders_an_animator_and_pointer_entries()

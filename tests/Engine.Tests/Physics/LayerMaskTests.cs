@@ -6,9 +6,7 @@ namespace Engine.Tests.Physics;
 
 public sealed class LayerMaskTests : IDisposable
 {
-    private readonly TestHost host = new();
-
-    public LayerMaskTests() => ResourceStore.ContentRoot = RepositoryPaths.Content;
+    private readonly TestHost host = new(content: TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 

@@ -5,12 +5,10 @@ namespace Engine.Tests.Resources;
 
 public sealed class ResourceStoreTests : IDisposable
 {
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(content: TestContent.Own);
 
     public ResourceStoreTests()
     {
-        ResourceStore.ContentRoot = storage.PathOf("content");
         Write("Config/RoomTemplateData.json", """{ "data": [ { "id": "r1", "Level": 3, "Kind": "Theatre" } ] }""");
         Write("Settings/GameSetting.json", "\uFEFF{ \"gameName\": \"Base\", \"Volume\": 0.25 }");
         Write("Icons/Coin.png", "not really a png");
@@ -19,11 +17,7 @@ public sealed class ResourceStoreTests : IDisposable
         Write("Broken/Bad.json", "{ \"gameName\": ");
     }
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     public enum RoomKind
     {
@@ -92,8 +86,8 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("")]
     public void A_path_that_could_leave_the_root_is_refused(string path)
     {
-        File.WriteAllText(storage.PathOf("content", "outside.txt"), "secret");
-        File.WriteAllText(storage.PathOf("outside.txt"), "secret");
+        File.WriteAllText(host.Storage.PathOf("content", "outside.txt"), "secret");
+        File.WriteAllText(host.Storage.PathOf("outside.txt"), "secret");
         Assert.Null(ResourceStore.Load<TextAsset>(path));
         Assert.False(ResourceStore.Exists(path));
         Assert.Contains(host.Warnings, w => w.Contains("refused"));
@@ -102,10 +96,10 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void A_link_inside_the_resources_folder_is_not_followed()
     {
-        Directory.CreateDirectory(storage.PathOf("elsewhere"));
-        File.WriteAllText(storage.PathOf("elsewhere", "Secret.txt"), "secret");
-        Directory.CreateSymbolicLink(storage.PathOf("content", "Resources", "Linked"), storage.PathOf("elsewhere"));
-        File.CreateSymbolicLink(storage.PathOf("content", "Resources", "Alias.txt"), storage.PathOf("elsewhere", "Secret.txt"));
+        Directory.CreateDirectory(host.Storage.PathOf("elsewhere"));
+        File.WriteAllText(host.Storage.PathOf("elsewhere", "Secret.txt"), "secret");
+        Directory.CreateSymbolicLink(host.Storage.PathOf("content", "Resources", "Linked"), host.Storage.PathOf("elsewhere"));
+        File.CreateSymbolicLink(host.Storage.PathOf("content", "Resources", "Alias.txt"), host.Storage.PathOf("elsewhere", "Secret.txt"));
         ResourceStore.Refresh();
 
         Assert.Null(ResourceStore.Load<TextAsset>("Linked/Secret"));
@@ -116,11 +110,11 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void A_path_is_inside_a_folder_only_where_its_links_really_lead()
     {
-        var root = storage.PathOf("root");
+        var root = host.Storage.PathOf("root");
         Directory.CreateDirectory(Path.Combine(root, "real"));
-        Directory.CreateDirectory(storage.PathOf("elsewhere"));
+        Directory.CreateDirectory(host.Storage.PathOf("elsewhere"));
         Directory.CreateSymbolicLink(Path.Combine(root, "in"), "real");
-        Directory.CreateSymbolicLink(Path.Combine(root, "out"), storage.PathOf("elsewhere"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "out"), host.Storage.PathOf("elsewhere"));
         Directory.CreateSymbolicLink(Path.Combine(root, "up"), "..");
         File.CreateSymbolicLink(Path.Combine(root, "loop1"), "loop2");
         File.CreateSymbolicLink(Path.Combine(root, "loop2"), "loop1");
@@ -131,7 +125,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.False(ResourcePath.IsInside(root, Path.Combine(root, "up", "root2", "file")));
         // ".." after a link steps up from where the link leads, not from the link's own folder.
         Assert.False(ResourcePath.IsInside(root, Path.Combine(root, "out", "..", "elsewhere", "file")));
-        Assert.Equal(ResourcePath.RealPath(storage.PathOf("elsewhere", "file")), ResourcePath.RealPath(Path.Combine(root, "in", "..", "out", "file")));
+        Assert.Equal(ResourcePath.RealPath(host.Storage.PathOf("elsewhere", "file")), ResourcePath.RealPath(Path.Combine(root, "in", "..", "out", "file")));
         Assert.Null(ResourcePath.RealPath(Path.Combine(root, "loop1")));
         Assert.False(ResourcePath.IsInside(root, Path.Combine(root, "loop1")));
     }
@@ -190,10 +184,5 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Null(ResourceStore.CreateDataAsset(typeof(TextAsset)));
     }
 
-    private void Write(string relative, string text)
-    {
-        var full = storage.PathOf(["content", "Resources", .. relative.Split('/')]);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    private void Write(string relative, string text) => host.WriteContent("Resources/" + relative, text);
 }

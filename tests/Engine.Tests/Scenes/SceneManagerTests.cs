@@ -10,14 +10,12 @@ namespace Engine.Tests.Scenes;
 public sealed class SceneManagerTests : IDisposable
 {
     private static readonly List<string> Calls = [];
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(content: TestContent.Own);
 
     public SceneManagerTests()
     {
         Calls.Clear();
         TypeRegistry.RegisterAssembly(typeof(SceneManagerTests).Assembly);
-        ResourceStore.ContentRoot = storage.PathOf("content");
         Write("build.json", """{ "scenes": ["Boot", "Loading", "Game", "Absent", "Broken"] }""");
         Write("Boot.scene", """{ "roots": [ { "name": "App", "components": [ { "type": "SceneProbe" } ] } ] }""");
         Write("Loading.scene", """{ "roots": [ { "name": "Bar", "components": [ { "type": "SceneProbe" } ] } ] }""");
@@ -29,11 +27,7 @@ public sealed class SceneManagerTests : IDisposable
         """);
     }
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     public sealed class SceneProbe : Behaviour
     {
@@ -61,6 +55,21 @@ public sealed class SceneManagerTests : IDisposable
         SceneManager.LoadScene("Loading");
         host.RunFrame();
         Assert.Equal(["hook.before", "App.Awake(other=-)", "hook.after", "App.Start", "App.OnDestroy", "Bar.Awake(other=-)", "Bar.Start"], Calls);
+    }
+
+    [Fact]
+    public void A_first_scene_built_from_code_has_the_hooks_around_it_and_none_can_follow_it_as_first()
+    {
+        var scene = SceneManager.BuildFirstScene("Fixture", () => new Entity("App").AddComponent<SceneProbe>());
+        host.RunFrame();
+
+        Assert.Same(scene, SceneManager.ActiveScene);
+        Assert.Equal(["hook.before", "App.Awake(other=-)", "hook.after", "App.Start"], Calls);
+        Assert.Contains("Load hooks AfterFirstScene: Hooks.After", host.Logs.Select(l => l.Message));
+        Assert.Null(SceneManager.BuildFirstScene("Again", () => Calls.Add("built again")));
+        Assert.True(SceneManager.LoadFirstScene());
+        Assert.Equal(2, Calls.Count(c => c.StartsWith("hook.", StringComparison.Ordinal)));
+        Assert.DoesNotContain("built again", Calls);
     }
 
     [Fact]
@@ -202,10 +211,5 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Contains(host.Errors, e => e.Contains("build.json") && e.Contains(reason));
     }
 
-    private void Write(string name, string text)
-    {
-        var full = storage.PathOf("content", "Scenes", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    private void Write(string name, string text) => host.WriteContent("Scenes/" + name, text);
 }

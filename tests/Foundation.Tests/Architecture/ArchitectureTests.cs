@@ -6,7 +6,7 @@ namespace Foundation.Tests.Architecture;
 public sealed class ArchitectureTests : IDisposable
 {
     private static readonly List<string> Calls = [];
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
 
     public ArchitectureTests() => Calls.Clear();
 
@@ -167,7 +167,7 @@ public sealed class ArchitectureTests : IDisposable
     public void The_process_reset_forgets_the_instance()
     {
         var first = TestArchitecture.Interface;
-        using var next = new TestHost();
+        using var next = new TestHost(FoundationModule.WithDependencies);
 
         Assert.NotSame(first, TestArchitecture.Interface);
     }

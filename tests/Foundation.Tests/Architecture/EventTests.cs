@@ -6,7 +6,7 @@ namespace Foundation.Tests.Architecture;
 
 public sealed class EventTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
     private readonly List<string> calls = [];
 
     public void Dispose() => host.Dispose();

@@ -8,7 +8,7 @@ namespace Foundation.Tests.Base;
 public sealed class SingletonTests : IDisposable
 {
     private static readonly List<string> Calls = [];
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
 
     public SingletonTests() => Calls.Clear();
 

@@ -13,7 +13,7 @@ public sealed class FileHelperReadTests
     [Fact]
     public void A_local_file_reads_directly_by_path_and_by_well_formed_or_sloppy_file_url()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var path = host.Storage.PathOf("odd name #1%.txt");
         File.WriteAllText(path, "héllo");
 
@@ -27,7 +27,7 @@ public sealed class FileHelperReadTests
     [Fact]
     public void A_missing_local_file_logs_and_gives_the_empty_text()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var path = host.Storage.PathOf("missing.txt");
         Assert.Equal("", FileHelper.ReadFileAllText(path));
         Assert.Equal(["File not exist at: " + path], host.Errors);
@@ -36,7 +36,7 @@ public sealed class FileHelperReadTests
     [Fact]
     public void The_routine_form_answers_a_frame_later_and_never_for_a_missing_file()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var path = host.Storage.PathOf("r.txt");
         File.WriteAllText(path, "text");
         var runner = new Entity("runner").AddComponent<Runner>();
@@ -54,7 +54,7 @@ public sealed class FileHelperReadTests
     [Fact]
     public void Shipped_files_are_read_below_the_shipped_folder()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var shipped = host.Storage.PathOf("shipped");
         Application.Environment = new ApplicationEnvironment
         {
@@ -79,7 +79,7 @@ public sealed class FileHelperFolderTests
     [Fact]
     public void Writable_and_cache_folders_live_in_the_data_folder_and_exist()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var writable = FileHelper.GetWritableFolderPath("bundles");
         Assert.Equal(Path.Combine(Engine.App.Application.PersistentDataPath, "bundles"), writable);
         Assert.True(Directory.Exists(writable));

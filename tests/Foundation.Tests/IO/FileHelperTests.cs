@@ -148,7 +148,7 @@ public sealed class FileHelperTests
     [Fact]
     public void A_failed_tree_copy_reports_failure()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         using var storage = new TestStorage();
         Assert.False(FileHelper.CopyDirectoryAllChildren(storage.PathOf("missing"), storage.PathOf("dest"), null, null, true, null));
         Assert.Single(host.Errors);
@@ -157,7 +157,7 @@ public sealed class FileHelperTests
     [Fact]
     public void CopyDirectoryToFlatFolder_flattens_relative_paths_and_empties_the_destination()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         using var storage = new TestStorage();
         var src = storage.PathOf("src");
         var dest = storage.PathOf("dest");
@@ -177,7 +177,7 @@ public sealed class FileHelperTests
     [Fact]
     public void CopyDirectoryToFlatFolder_refuses_destinations_it_would_wipe_wrongly()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         using var storage = new TestStorage();
         var src = storage.PathOf("outer", "src");
         Directory.CreateDirectory(src);

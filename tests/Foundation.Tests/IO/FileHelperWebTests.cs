@@ -14,7 +14,7 @@ public sealed class FileHelperWebTests : IDisposable
     private static readonly byte[] Payload = [0, 1, 2, 250, 255, 10, 13];
     private static readonly byte[] Png = PngCodec.Encode(PixelImage.Filled(3, 2, Color.Red));
 
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
     private readonly LoopbackHttpServer server = new(routes =>
     {
         routes.MapGet("/text", () => "remote text");

@@ -24,7 +24,7 @@ public sealed class PlistTests
     [Fact]
     public void A_dictionary_root_reads_as_plain_values()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         Ship(host, "info.plist", Head + """
             <dict><key>name</key><string>Quorra</string><key>count</key><integer>3</integer>
             <key>ratio</key><real>1.5</real><key>on</key><true/><key>list</key><array><string>a</string><integer>2</integer></array>
@@ -45,7 +45,7 @@ public sealed class PlistTests
     [Fact]
     public void An_array_root_reads_as_a_list()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         Ship(host, "list.plist", Head + "<array><string>x</string><false/></array></plist>");
         Assert.Equal(["x", false], FileHelper.ReadStreamingAssetsPlistArray("list.plist")!);
     }
@@ -53,7 +53,7 @@ public sealed class PlistTests
     [Fact]
     public void A_broken_or_missing_list_gives_none_with_an_error()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         Ship(host, "bad.plist", Head + "<dict><key>a</key>");
         Assert.Null(FileHelper.ReadStreamingAssetsPlist("bad.plist"));
         Assert.Null(FileHelper.ReadStreamingAssetsPlist("missing.plist"));

@@ -16,7 +16,7 @@ public sealed class SimpleBinarySerializerTests
     [Fact]
     public void A_record_round_trips_through_a_file_a_peer_decodes()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var path = host.Storage.PathOf("deep", "entry.bytes");
         var entry = new SampleEntry { id = 7, label = "seven", kind = SampleKind.First, value = new(70) };
 
@@ -36,7 +36,7 @@ public sealed class SimpleBinarySerializerTests
     [Fact]
     public void Empty_damaged_or_foreign_bytes_give_none()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         Assert.True(SimpleBinarySerializer.SerializeToBytes(new SampleEntry { id = 1 }, out var bytes));
 
         Assert.Null(SimpleBinarySerializer.FromBytes<SampleEntry>(null));
@@ -54,7 +54,7 @@ public sealed class SimpleBinarySerializerTests
     [Fact]
     public void A_type_the_format_cannot_hold_is_refused_with_a_log()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         Assert.False(SimpleBinarySerializer.SerializeToBytes(new Dictionary<string, int>(), out var bytes));
         Assert.Empty(bytes);
         Assert.False(SimpleBinarySerializer.WriteToFileByte(new Dictionary<string, int>(), host.Storage.PathOf("x")));

@@ -16,7 +16,7 @@ public sealed class SimpleJsonTests
     [Fact]
     public void A_record_round_trips_through_a_file_without_a_byte_order_mark()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         using var storage = new TestStorage();
         var path = storage.PathOf("deep", "r.json");
         var record = new Record { name = "a", count = 3, values = [1.5f], day = DayOfWeek.Friday };
@@ -32,7 +32,7 @@ public sealed class SimpleJsonTests
     [Fact]
     public void Bad_input_gives_nothing_and_logs_only_real_errors()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         using var storage = new TestStorage();
 
         Assert.Null(SimpleJsonReader.ReadFromString<Record>(""));

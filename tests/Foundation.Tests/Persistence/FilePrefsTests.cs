@@ -6,16 +6,11 @@ namespace Foundation.Tests.Persistence;
 
 public sealed class FilePrefsTests : IDisposable
 {
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
-    private FilePrefs Prefs() => new(new FolderPathProvider(storage.Root));
+    private FilePrefs Prefs() => new(new FolderPathProvider(host.Storage.Root));
 
     [Fact]
     public void Records_are_keys_with_a_seven_bit_length_prefix_and_little_endian_values()
@@ -28,7 +23,7 @@ public sealed class FilePrefsTests : IDisposable
         prefs.SetString("s", "名前");
         prefs.Save();
 
-        var ints = File.ReadAllBytes(storage.PathOf("filePrefs_int.dat"));
+        var ints = File.ReadAllBytes(host.Storage.PathOf("filePrefs_int.dat"));
         Assert.Equal([0xC8, 0x01], ints[..2]);
         using (var reader = new BinaryReader(new MemoryStream(ints), Encoding.UTF8))
         {
@@ -39,13 +34,13 @@ public sealed class FilePrefsTests : IDisposable
             Assert.Equal(reader.BaseStream.Length, reader.BaseStream.Position);
         }
         Assert.Equal([0x04, 0x03, 0x02, 0x01], ints[^4..]);
-        using (var reader = new BinaryReader(File.OpenRead(storage.PathOf("filePrefs_float.dat")), Encoding.UTF8))
+        using (var reader = new BinaryReader(File.OpenRead(host.Storage.PathOf("filePrefs_float.dat")), Encoding.UTF8))
         {
             Assert.Equal("f", reader.ReadString());
             Assert.Equal(1.5f, reader.ReadSingle());
         }
-        Assert.Equal([1, (byte)'s', 6, .. Encoding.UTF8.GetBytes("名前")], File.ReadAllBytes(storage.PathOf("filePrefs_string.dat")));
-        Assert.Equal(prefs.SaveStringValue(false), File.ReadAllBytes(storage.PathOf("filePrefs_string.dat")));
+        Assert.Equal([1, (byte)'s', 6, .. Encoding.UTF8.GetBytes("名前")], File.ReadAllBytes(host.Storage.PathOf("filePrefs_string.dat")));
+        Assert.Equal(prefs.SaveStringValue(false), File.ReadAllBytes(host.Storage.PathOf("filePrefs_string.dat")));
     }
 
     [Fact]
@@ -97,7 +92,7 @@ public sealed class FilePrefsTests : IDisposable
         prefs.DeleteAll();
         prefs.Save();
         Assert.Empty(Prefs().GetAllKeys());
-        Assert.Equal(0, new FileInfo(storage.PathOf("filePrefs_int.dat")).Length);
+        Assert.Equal(0, new FileInfo(host.Storage.PathOf("filePrefs_int.dat")).Length);
     }
 
     [Fact]
@@ -115,7 +110,7 @@ public sealed class FilePrefsTests : IDisposable
         Assert.Equal(7, prefs.GetInt("y"));
         prefs.ReadIntValues(first);
         Assert.False(prefs.HasKey("y"));
-        Assert.False(File.Exists(storage.PathOf("filePrefs_int.dat")));
+        Assert.False(File.Exists(host.Storage.PathOf("filePrefs_int.dat")));
     }
 
     [Fact]
@@ -125,14 +120,14 @@ public sealed class FilePrefsTests : IDisposable
         prefs.SetString("one", "1");
         prefs.SetString("two", "22");
         prefs.Save();
-        var path = storage.PathOf("filePrefs_string.dat");
+        var path = host.Storage.PathOf("filePrefs_string.dat");
         var whole = File.ReadAllBytes(path);
         File.WriteAllBytes(path, whole[..^1]);
 
         var reread = Prefs();
         Assert.Equal(["one"], reread.GetAllKeys());
         Assert.Single(host.Errors);
-        var kept = Assert.Single(Directory.GetFiles(storage.Root, "filePrefs_string.dat.bad-*"));
+        var kept = Assert.Single(Directory.GetFiles(host.Storage.Root, "filePrefs_string.dat.bad-*"));
         Assert.Equal(whole[..^1], File.ReadAllBytes(kept));
 
         // What was recovered stands in for the file that was set aside until a save writes a new one.

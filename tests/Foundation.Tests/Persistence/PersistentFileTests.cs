@@ -5,25 +5,20 @@ namespace Foundation.Tests.Persistence;
 
 public sealed class PersistentFileTests : IDisposable
 {
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
-    private PersistentFile Files() => new(new FolderPathProvider(storage.Root));
+    private PersistentFile Files() => new(new FolderPathProvider(host.Storage.Root));
 
-    private string[] BadFiles(string name) => Directory.GetFiles(storage.Root, name + ".dat.bad-*");
+    private string[] BadFiles(string name) => Directory.GetFiles(host.Storage.Root, name + ".dat.bad-*");
 
     [Fact]
     public void Reading_a_name_without_a_file_creates_an_empty_file_and_gives_nothing_twice()
     {
         var files = Files();
         Assert.Null(files.Read<SampleRecord>("s_user"));
-        Assert.Equal(0, new FileInfo(storage.PathOf("s_user.dat")).Length);
+        Assert.Equal(0, new FileInfo(host.Storage.PathOf("s_user.dat")).Length);
         Assert.Null(files.Read<SampleRecord>("s_user"));
         Assert.Empty(host.Errors);
     }
@@ -33,14 +28,14 @@ public sealed class PersistentFileTests : IDisposable
     {
         var files = Files();
         files.Save("s_room", SampleCollections.Make());
-        var longer = new FileInfo(storage.PathOf("s_room.dat")).Length;
+        var longer = new FileInfo(host.Storage.PathOf("s_room.dat")).Length;
         var small = new SampleCollections();
         files.Save("s_room", small);
 
-        Assert.Equal(SaveCodec.Serialize(small), File.ReadAllBytes(storage.PathOf("s_room.dat")));
-        Assert.True(longer > new FileInfo(storage.PathOf("s_room.dat")).Length);
+        Assert.Equal(SaveCodec.Serialize(small), File.ReadAllBytes(host.Storage.PathOf("s_room.dat")));
+        Assert.True(longer > new FileInfo(host.Storage.PathOf("s_room.dat")).Length);
         Assert.Empty(files.Read<SampleCollections>("s_room")!.byId);
-        Assert.Equal(["s_room.dat"], Directory.GetFiles(storage.Root).Select(Path.GetFileName));
+        Assert.Equal(["s_room.dat"], Directory.GetFiles(host.Storage.Root).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -56,7 +51,7 @@ public sealed class PersistentFileTests : IDisposable
             "garbage" => [1, 2, 3, 4, 5],
             _ => SaveCodec.Serialize(SampleRecord.Make()),
         };
-        File.WriteAllBytes(storage.PathOf("s_project.dat"), bytes);
+        File.WriteAllBytes(host.Storage.PathOf("s_project.dat"), bytes);
         var files = Files();
 
         Assert.Null(files.Read<SampleCollections>("s_project"));
@@ -73,17 +68,17 @@ public sealed class PersistentFileTests : IDisposable
     public void A_file_that_cannot_be_opened_gives_nothing_and_is_never_saved_over_in_that_run()
     {
         var bytes = SaveCodec.Serialize(SampleCollections.Make());
-        File.WriteAllBytes(storage.PathOf("s_user.dat"), bytes);
+        File.WriteAllBytes(host.Storage.PathOf("s_user.dat"), bytes);
         var files = Files();
-        using (new FileStream(storage.PathOf("s_user.dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (new FileStream(host.Storage.PathOf("s_user.dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
             Assert.Null(files.Read<SampleCollections>("s_user"));
 
         files.Save("s_user", new SampleCollections());
         files.Save("s_other", new SampleCollections());
 
-        Assert.Equal(bytes, File.ReadAllBytes(storage.PathOf("s_user.dat")));
+        Assert.Equal(bytes, File.ReadAllBytes(host.Storage.PathOf("s_user.dat")));
         Assert.Empty(BadFiles("s_user"));
-        Assert.True(File.Exists(storage.PathOf("s_other.dat")));
+        Assert.True(File.Exists(host.Storage.PathOf("s_other.dat")));
         Assert.Equal(2, host.Errors.Count(e => e.Contains("s_user.dat", StringComparison.Ordinal)));
         Assert.NotNull(Files().Read<SampleCollections>("s_user"));
     }
@@ -91,15 +86,15 @@ public sealed class PersistentFileTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_made_gives_nothing_and_saves_log_without_throwing()
     {
-        File.WriteAllText(storage.PathOf("blocker"), "a file where the folder should be");
-        var files = new PersistentFile(new FolderPathProvider(storage.PathOf("blocker", "game")));
+        File.WriteAllText(host.Storage.PathOf("blocker"), "a file where the folder should be");
+        var files = new PersistentFile(new FolderPathProvider(host.Storage.PathOf("blocker", "game")));
 
         Assert.Null(files.Read<SampleRecord>("s_user"));
         files.Save("s_user", SampleRecord.Make());
         files.Delete("s_user");
 
         Assert.Equal(3, host.Errors.Count());
-        Assert.Empty(Directory.GetFiles(storage.Root, "*.bad-*"));
+        Assert.Empty(Directory.GetFiles(host.Storage.Root, "*.bad-*"));
     }
 
     [Fact]
@@ -107,13 +102,13 @@ public sealed class PersistentFileTests : IDisposable
     {
         var files = Files();
         files.Save("s_scene", SampleRecord.Make());
-        var before = File.ReadAllBytes(storage.PathOf("s_scene.dat"));
+        var before = File.ReadAllBytes(host.Storage.PathOf("s_scene.dat"));
 
         Assert.Null(files.Read<NotMarked>("s_scene"));
         files.Save("s_scene", new NotMarked());
 
         Assert.Equal(2, host.Errors.Count());
-        Assert.Equal(before, File.ReadAllBytes(storage.PathOf("s_scene.dat")));
+        Assert.Equal(before, File.ReadAllBytes(host.Storage.PathOf("s_scene.dat")));
         Assert.Empty(BadFiles("s_scene"));
     }
 }

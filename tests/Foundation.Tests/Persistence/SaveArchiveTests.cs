@@ -8,31 +8,23 @@ namespace Foundation.Tests.Persistence;
 
 public sealed class SaveArchiveTests : IDisposable
 {
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies, TestContent.Own);
 
     public SaveArchiveTests()
     {
-        Application.Environment = ApplicationEnvironment.ForFolder(storage.Root);
-        ResourceStore.ContentRoot = storage.PathOf("content");
         Ship("""{ "archiveRoot": "game", "dataType": "binary" }""");
         Registration.Steps = StandardOrder;
     }
 
-    public void Dispose()
-    {
-        storage.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private string Persistent => Application.Environment.PersistentDataPath;
 
     private void Ship(string? json)
     {
-        var path = storage.PathOf("content", "Resources", ArchiveDataSetting.FILE_NAME + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (json is null) File.Delete(path);
-        else File.WriteAllText(path, json);
+        var relative = $"Resources/{ArchiveDataSetting.FILE_NAME}.json";
+        if (json is not null) host.WriteContent(relative, json);
+        else File.Delete(Path.Combine(host.ContentFolder, relative));
         ResourceStore.Refresh();
     }
 
@@ -53,8 +45,7 @@ public sealed class SaveArchiveTests : IDisposable
         Registration.Steps = a => a.RegisterSystem(new ArchiveManager());
         Assert.Equal("[ArchiveManager]注册需在[IPrefs]之后", Assert.Throws<InvalidOperationException>(() => SaveArchitecture.Interface).Message);
 
-        host.Dispose();
-        using var again = new TestHost();
+        host.Restart();
         Registration.Steps = a =>
         {
             a.RegisterUtility<IPrefs>(new FilePrefs(new ArchivePathProvider()));
@@ -99,10 +90,7 @@ public sealed class SaveArchiveTests : IDisposable
         models.Data = SampleCollections.Make();
         models.Save();
 
-        host.Dispose();
-        using var next = new TestHost();
-        Application.Environment = ApplicationEnvironment.ForFolder(storage.Root);
-        ResourceStore.ContentRoot = storage.PathOf("content");
+        host.Restart();
         Registration.Steps = StandardOrder;
         Assert.Equal(4, SaveArchitecture.Interface.GetModel<CollectionsModel>()!.Data.byId.Count);
     }

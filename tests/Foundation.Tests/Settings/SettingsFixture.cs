@@ -9,8 +9,7 @@ internal sealed class SettingsFixture : IDisposable
 {
     public SettingsFixture()
     {
-        Host = new TestHost();
-        ResourceStore.ContentRoot = Host.Storage.PathOf("content");
+        Host = new TestHost(FoundationModule.WithDependencies, TestContent.Own);
         Application.Environment = new ApplicationEnvironment
         {
             PersistentDataPath = Host.Storage.PathOf("persistent"),
@@ -23,10 +22,7 @@ internal sealed class SettingsFixture : IDisposable
 
     public void Resource(string name, string json)
     {
-        var path = Path.Combine(ResourceStore.ResourcesRoot, name + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-        ResourceStore.Refresh();
+        Host.WriteContent($"Resources/{name}.json", json);
     }
 
     public void Shipped(string name, string text)

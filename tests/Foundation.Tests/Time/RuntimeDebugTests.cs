@@ -24,7 +24,7 @@ public sealed class RuntimeDebugTests
     [Fact]
     public void The_right_sequence_flips_once_on_the_next_frame()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var (command, flips) = Make(host);
         foreach (var p in new[] { At(LeftTop), At(Right), At(Bottom), At(LeftTop) }) command.CheckTap(p, W, H);
         Assert.Empty(flips);
@@ -40,7 +40,7 @@ public sealed class RuntimeDebugTests
     [Fact]
     public void A_wrong_tap_restarts_and_counts_as_the_first_step_when_in_the_first_zone()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var (command, _) = Make(host);
         command.CheckTap(At(LeftTop), W, H);
         command.CheckTap(At(Right), W, H);
@@ -68,7 +68,7 @@ public sealed class RuntimeDebugTests
     [MemberData(nameof(RadiusCases))]
     public void A_tap_on_the_radius_is_inside(float dx, float dy, bool inside)
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var (command, _) = Make(host);
         command.CheckTap(At(LeftTop, dx, dy), W, H);
         Assert.Equal(inside ? 1 : 0, command.currentInx);
@@ -77,7 +77,7 @@ public sealed class RuntimeDebugTests
     [Fact]
     public void Clicks_of_the_pointer_drive_the_sequence_and_the_command_survives_scene_loads()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var device = new ManualInputDevice();
         Input.SetDevice(host.Host, device);
         var (command, flips) = Make(host);
@@ -100,7 +100,7 @@ public sealed class RuntimeDebugTests
     [Fact]
     public void An_empty_sequence_does_nothing()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var command = RuntimeDebug.CreateRuntimeCommand("Empty", null, null);
         var flipped = false;
         command.SetOnEnableStateChangedCallback(_ => flipped = true);

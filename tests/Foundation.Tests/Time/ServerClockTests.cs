@@ -16,7 +16,7 @@ public sealed class ServerClockTests : IDisposable
     private const double ServerSeconds = 1_700_000_000.25;
     private static readonly SystemDateTime DeviceUtc = new(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc);
 
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
     private string body = ServerSeconds.ToString("R", CultureInfo.InvariantCulture);
     private readonly LoopbackHttpServer server;
 
@@ -229,8 +229,7 @@ public sealed class ShippedTimeSettingsTests
     [Fact]
     public void The_shipped_asset_asks_for_tm_over_https_with_a_four_zone_command()
     {
-        using var host = new TestHost();
-        Engine.Resources.ResourceStore.ContentRoot = RepositoryPaths.Content;
+        using var host = new TestHost(FoundationModule.WithDependencies, TestContent.Shipped);
         Assert.NotNull(Engine.Resources.ResourceStore.Load<TimeSettingAsset>(nameof(TimeSettingAsset)));
         var asset = TimeSettingAsset.Instance;
 

@@ -10,7 +10,7 @@ namespace Foundation.Tests.UI;
 
 public sealed class PointerRelayTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(FoundationModule.WithDependencies);
 
     public void Dispose() => host.Dispose();
 

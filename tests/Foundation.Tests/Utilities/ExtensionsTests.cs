@@ -73,7 +73,7 @@ public sealed class ExtensionsTests
     [Fact]
     public void ToIntArray_logs_each_part_with_its_delimiter()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         "7,8".ToIntArray(',');
         Assert.Equal(["===>7    with ,", "===>8    with ,"], host.Logs.Select(l => l.Message));
     }
@@ -109,7 +109,7 @@ public sealed class ExtensionsTests
     [Fact]
     public void Hierarchy_paths_go_both_ways()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var a = new Entity("A");
         var b = new Entity("B");
         var c = new Entity("C");
@@ -132,7 +132,7 @@ public sealed class ExtensionsTests
     [Fact]
     public void GetOrAddComponent_adds_only_once()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var e = new Entity("E");
         var first = e.Transform.GetOrAddComponent<Marker>();
         Assert.Same(first, e.Transform.GetOrAddComponent<Marker>());
@@ -148,7 +148,7 @@ public sealed class VisibilityExtensionsTests
     [InlineData(50f, 0)]
     public void Corners_count_as_visible_inside_the_screen(float x, int expected)
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var camera = new Entity("camera").AddComponent<Engine.Rendering.Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 5;

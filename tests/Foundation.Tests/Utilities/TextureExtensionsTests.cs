@@ -13,7 +13,7 @@ public sealed class TextureExtensionsTests
     [Fact]
     public void Scale_halves_and_refuses_to_grow()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(FoundationModule.WithDependencies);
         var src = Filled(100, 50, Color.Red);
 
         var half = src.Scale(0.5f)!;

@@ -8,9 +8,7 @@ namespace Game.Tests.Content;
 
 public sealed class ShippedTablesTests : IDisposable
 {
-    private readonly TestHost host = new();
-
-    public ShippedTablesTests() => ResourceStore.ContentRoot = RepositoryPaths.Content;
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 

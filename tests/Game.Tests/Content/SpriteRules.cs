@@ -16,7 +16,6 @@ internal sealed class SpriteRules
 
     public IReadOnlyList<string> Check()
     {
-        DynamicTextureLoader.Register();
         foreach (var r in RoomTemplateData.Instance!.data) Need("RoomTemplateData", r.key, "PicName", "UI/Atlas/", "RoomBuild", r.PicName);
         foreach (var e in RoomEquipTemplateData.Instance!.data)
         {

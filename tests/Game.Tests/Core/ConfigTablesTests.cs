@@ -7,23 +7,11 @@ namespace Game.Tests.Core;
 
 public sealed class ConfigTablesTests : IDisposable
 {
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Own);
 
-    public ConfigTablesTests()
-    {
-        Directory.CreateDirectory(storage.PathOf("Resources", "Config"));
-        ResourceStore.ContentRoot = storage.Root;
-    }
+    public void Dispose() => host.Dispose();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        storage.Dispose();
-    }
-
-    private void Write(string name, string rows) =>
-        File.WriteAllText(storage.PathOf("Resources", "Config", name + ".json"), "{\"data\":[" + rows + "]}");
+    private void Write(string name, string rows) => host.WriteContent($"Resources/Config/{name}.json", "{\"data\":[" + rows + "]}");
 
     [Fact]
     public void The_first_instance_loads_the_table_once_and_keeps_it()
@@ -70,7 +58,7 @@ public sealed class ConfigTablesTests : IDisposable
     {
         Write("StringTemplateData", """{"key":"86","value":"Not enough money!"},{"key":"87","value":"Not enough gems!"}""");
         Write("StringTemplateData_zh", """{"key":"86","value":"金币不足！"}""");
-        File.WriteAllText(storage.PathOf("Resources", "SettingAsset.json"), "{\"Language\":\"ChineseSimplified\"}");
+        host.WriteContent("Resources/SettingAsset.json", "{\"Language\":\"ChineseSimplified\"}");
         Assert.Equal("chinesesimplified", StringTemplateData.Instance!.GetLanguage());
 
         Assert.Equal("Not enough money!", StringTemplateData.Instance!.Tem("86")!.value);

@@ -12,9 +12,7 @@ public sealed class DayNightTintTests : IDisposable
 {
     private static readonly Color Morning = new(1, 0.5f, 0);
     private static readonly Color Evening = new(0, 0.5f, 1);
-    private readonly TestHost host = new();
-
-    public DayNightTintTests() => ResourceStore.ContentRoot = RepositoryPaths.Content;
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 

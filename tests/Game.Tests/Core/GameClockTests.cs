@@ -10,12 +10,11 @@ namespace Game.Tests.Core;
 
 public sealed class GameClockTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
     private readonly List<string> calls = [];
 
     public GameClockTests()
     {
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
         CoreSeams.StartWork = () => calls.Add("work");
         CoreSeams.StopWork = () => calls.Add("bed");
         CoreSeams.GoodsPlaneReturn = () => calls.Add("plane back");

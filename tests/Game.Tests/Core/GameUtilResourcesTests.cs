@@ -8,9 +8,7 @@ namespace Game.Tests.Core;
 
 public sealed class GameUtilResourcesTests : IDisposable
 {
-    private readonly TestHost host = new();
-
-    public GameUtilResourcesTests() => ResourceStore.ContentRoot = RepositoryPaths.Content;
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 

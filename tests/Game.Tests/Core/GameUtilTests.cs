@@ -10,20 +10,9 @@ namespace Game.Tests.Core;
 
 public sealed class GameUtilTests : IDisposable
 {
-    private readonly TestHost host = new();
-    private readonly TestStorage storage = new();
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Own);
 
-    public GameUtilTests()
-    {
-        Directory.CreateDirectory(storage.PathOf("Resources", "Config"));
-        ResourceStore.ContentRoot = storage.Root;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        storage.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0, true, 5, false, 3, false)]
@@ -89,9 +78,9 @@ public sealed class GameUtilTests : IDisposable
     [Fact]
     public void Texts_come_from_the_chinese_table_from_the_first_call_when_the_language_is_chinese()
     {
-        File.WriteAllText(storage.PathOf("Resources", "SettingAsset.json"), "{\"Language\":\"Chinese\"}");
-        File.WriteAllText(storage.PathOf("Resources", "Config", "StringTemplateData.json"), "{\"data\":[{\"key\":\"86\",\"value\":\"Not enough money!\"}]}");
-        File.WriteAllText(storage.PathOf("Resources", "Config", "StringTemplateData_zh.json"), "{\"data\":[{\"key\":\"86\",\"value\":\"金币不足！\"}]}");
+        host.WriteContent("Resources/SettingAsset.json", "{\"Language\":\"Chinese\"}");
+        host.WriteContent("Resources/Config/StringTemplateData.json", "{\"data\":[{\"key\":\"86\",\"value\":\"Not enough money!\"}]}");
+        host.WriteContent("Resources/Config/StringTemplateData_zh.json", "{\"data\":[{\"key\":\"86\",\"value\":\"金币不足！\"}]}");
 
         Assert.Equal("金币不足！", GameUtil.GetLanguage("86"));
         Assert.Equal("Lost:99", GameUtil.GetLanguage("99"));

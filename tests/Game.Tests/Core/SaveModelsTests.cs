@@ -11,23 +11,14 @@ namespace Game.Tests.Core;
 
 public sealed class SaveModelsTests : IDisposable
 {
-    private readonly TestHost host = new();
-
-    public SaveModelsTests() => ResourceStore.ContentRoot = RepositoryPaths.Content;
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 
     private static string SaveFile(string name) => ArchiveManager.RootPath + name + ".dat";
 
-    private static void Restart()
-    {
-        // A new process: the architecture, the archive and the tables are built again from the files.
-        var persistent = Engine.App.Application.Environment;
-        Engine.Core.Host.ResetProcessForTests();
-        _ = new Engine.Core.Host(new Engine.Core.ManualClock());
-        Engine.App.Application.Environment = persistent;
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
-    }
+    // A new process: the architecture, the archive and the tables are built again from the files.
+    private void Restart() => host.Restart();
 
     [Fact]
     public void A_first_run_builds_every_first_run_record_and_writes_no_file()

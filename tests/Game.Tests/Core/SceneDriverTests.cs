@@ -10,13 +10,9 @@ namespace Game.Tests.Core;
 
 public sealed class SceneDriverTests : IDisposable
 {
-    private readonly TestHost host = new(1.0 / 60.0);
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped, step: 1.0 / 60.0);
 
-    public SceneDriverTests()
-    {
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
-        DeviceClock.UtcSource = () => new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);
-    }
+    public SceneDriverTests() => DeviceClock.UtcSource = () => new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);
 
     public void Dispose() => host.Dispose();
 

@@ -7,7 +7,7 @@ namespace Game.Tests.Core;
 public sealed class SceneSingletonTests : IDisposable
 {
     private static readonly List<string> Calls = [];
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(GameModule.WithDependencies);
 
     public SceneSingletonTests() => Calls.Clear();
 

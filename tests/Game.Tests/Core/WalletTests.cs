@@ -9,13 +9,12 @@ namespace Game.Tests.Core;
 
 public sealed class WalletTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
     private readonly UserDataSystem wallet;
     private readonly UserModel user;
 
     public WalletTests()
     {
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
         wallet = Quorravendel.Interface.GetSystem<UserDataSystem>();
         user = Quorravendel.Interface.GetModel<UserModel>()!;
     }

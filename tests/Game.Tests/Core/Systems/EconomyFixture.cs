@@ -16,10 +16,7 @@ public abstract class EconomyFixture : IDisposable
 {
     protected EconomyFixture()
     {
-        Host = new TestHost();
-        Storage = new TestStorage();
-        Directory.CreateDirectory(Storage.PathOf("Resources", "Config"));
-        ResourceStore.ContentRoot = Storage.Root;
+        Host = new TestHost(GameModule.WithDependencies, TestContent.Own);
 
         Table("GlobalTemplateData",
             """{"key":"initMoney","g_num":1000}""",
@@ -57,8 +54,6 @@ public abstract class EconomyFixture : IDisposable
 
     protected TestHost Host { get; }
 
-    protected TestStorage Storage { get; }
-
     protected static Quorravendel Architecture => Quorravendel.Interface;
 
     protected static UserModel User => Architecture.GetModel<UserModel>()!;
@@ -81,7 +76,7 @@ public abstract class EconomyFixture : IDisposable
 
     /// <summary>Writes a table file with the given JSON rows.</summary>
     protected void Table(string name, params string[] rows) =>
-        File.WriteAllText(Storage.PathOf("Resources", "Config", name + ".json"), "{\"data\":[" + string.Join(",", rows) + "]}");
+        Host.WriteContent($"Resources/Config/{name}.json", "{\"data\":[" + string.Join(",", rows) + "]}");
 
     /// <summary>Records every event of a type sent through the architecture.</summary>
     protected static List<T> Listen<T>()
@@ -94,7 +89,6 @@ public abstract class EconomyFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Storage.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Tests.World.Roles;
 
 public sealed class QueueObjectTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(GameModule.WithDependencies);
     private readonly List<(int Uid, int Index)> told = [];
 
     public void Dispose() => host.Dispose();

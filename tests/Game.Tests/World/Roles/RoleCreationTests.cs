@@ -61,7 +61,7 @@ public sealed class RoleCreationTests : RoleWorld
     [Fact]
     public void A_role_whose_model_is_missing_is_not_built()
     {
-        File.Delete(Storage.PathOf("Resources", "Entities", "Roles", "Staff2002.blueprint"));
+        File.Delete(Path.Combine(ResourcesFolder, "Entities", "Roles", "Staff2002.blueprint"));
         Engine.Resources.ResourceStore.Refresh();
 
         Assert.Null(Roles.CreatRole<ProbeRole>(new StaffData { RoleId = "2002" }));

@@ -29,19 +29,18 @@ public abstract class RoleWorld : IDisposable
 
     protected RoleWorld()
     {
-        Host = new TestHost();
-        Storage = new TestStorage(GetType().Name);
-        CopyFolder(Path.Combine(RepositoryPaths.Content, "Resources"), Storage.PathOf("Resources"));
+        Host = new TestHost(GameModule.WithDependencies, TestContent.Own);
+        CopyFolder(Path.Combine(RepositoryPaths.Content, "Resources"), ResourcesFolder);
         foreach (var path in new[] { "Entities/Roles/Boss1001", "Entities/Roles/Boss1002", "Entities/Roles/Staff2001",
                      "Entities/Roles/Staff2002", "Entities/Roles/Staff2003", "Entities/Roles/Staff2004" })
             WriteResource(path + ".blueprint", RoleModel);
         WriteResource("Entities/Scene1/Product/box.blueprint", """{ "name": "box" }""");
-        ResourceStore.ContentRoot = Storage.Root;
     }
 
     protected TestHost Host { get; }
 
-    protected TestStorage Storage { get; }
+    /// <summary>The test's own resources folder: a copy of the shipped one with stand-in role models.</summary>
+    protected string ResourcesFolder => Path.Combine(Host.ContentFolder, "Resources");
 
     protected static Quorravendel Game => Quorravendel.Interface;
 
@@ -63,13 +62,7 @@ public abstract class RoleWorld : IDisposable
         return Roles.CreatRole<T>(data) ?? throw new InvalidOperationException("The role was not built.");
     }
 
-    protected void WriteResource(string relative, string text)
-    {
-        var file = Storage.PathOf(["Resources", .. relative.Split('/')]);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text);
-        ResourceStore.Refresh();
-    }
+    protected void WriteResource(string relative, string text) => Host.WriteContent("Resources/" + relative, text);
 
     /// <summary>Ticks these roles once in every frame from now on, in this order, as their systems do.</summary>
     protected static void Tick(params AbstractFsmRole[] roles)
@@ -81,7 +74,6 @@ public abstract class RoleWorld : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Storage.Dispose();
     }
 
     private static void CopyFolder(string from, string to)

@@ -45,7 +45,7 @@ public sealed class ToiletUrgeTests : RoleWorld
     public ToiletUrgeTests()
     {
         // The toilet room starts locked here, so that a test decides whether it is open.
-        var table = Storage.PathOf("Resources", "Config", "RoomTemplateData.json");
+        var table = Path.Combine(ResourcesFolder, "Config", "RoomTemplateData.json");
         File.WriteAllText(table, File.ReadAllText(table).Replace("\"key\": \"103\", \"Unlock\": true", "\"key\": \"103\", \"Unlock\": false", StringComparison.Ordinal));
     }
 
