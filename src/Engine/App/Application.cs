@@ -11,6 +11,7 @@ public static class Application
     private static readonly object Gate = new();
     private static ApplicationEnvironment? environment;
     private static readonly HashSet<string> Created = [];
+    private static readonly HashSet<string> Refused = [];
 
     static Application() => Host.RegisterProcessReset(() =>
     {
@@ -18,6 +19,7 @@ public static class Application
         {
             environment = null;
             Created.Clear();
+            Refused.Clear();
         }
     });
 
@@ -90,7 +92,10 @@ public static class Application
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot create folder {folder}: {ex.Message}");
+            // Asked for on every save, so said once: a folder that cannot be made stays so for the run, mostly.
+            bool first;
+            lock (Gate) first = Refused.Add(folder);
+            if (first) Log.Error($"Cannot create folder {folder}: {ex.Message}");
         }
         return folder;
     }

@@ -19,15 +19,26 @@ public static class DeveloperLog
 
     /// <summary>
     /// Starts writing the developer log into <paramref name="folder"/> (the persistent data folder by default) and
-    /// returns a handle that stops it. Info lines are written too while the engine log is on.
+    /// returns a handle that stops it. Info lines are written too while the engine log is on. A log that cannot be
+    /// opened, or that stops being writable later (a full disk), is reported to <see cref="StorageNotice"/> and the
+    /// game goes on without it; it never throws.
     /// </summary>
     public static IDisposable Install(string? folder = null)
     {
-        folder ??= Application.PersistentDataPath;
-        Directory.CreateDirectory(folder);
+        folder ??= Application.Environment.PersistentDataPath;
         var path = Path.Combine(folder, FileName);
-        Rotate(path, Path.Combine(folder, PreviousFileName));
-        var sink = new FileLogSink(path);
+        var sink = new Sink(path);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Rotate(path, Path.Combine(folder, PreviousFileName));
+            sink.Open();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StorageNotice.Report(new StorageProblem(StorageProblemKind.DeveloperLog, path, StorageNotice.ReasonOf(ex, path, wantsFile: true)));
+            return new Installed(null);
+        }
         Log.AddSink(sink, alwaysOnForWarnings: true);
         return new Installed(sink);
     }
@@ -44,7 +55,35 @@ public static class DeveloperLog
         }
     }
 
-    private sealed class Installed(ILogSink sink) : IDisposable
+    /// <summary>Appends lines; a write that fails is reported once, and the log picks up again once writes succeed.</summary>
+    private sealed class Sink(string path) : ILogSink
+    {
+        private readonly FileLogSink file = new(path);
+        private int failing;
+
+        /// <summary>Opens the file for appending once, so a log that cannot be written is known before the first line.</summary>
+        public void Open()
+        {
+            using var _ = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            try
+            {
+                file.Write(level, message);
+                Interlocked.Exchange(ref failing, 0);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Reporting logs an error, which comes back here and fails again: only the first failure speaks.
+                if (Interlocked.Exchange(ref failing, 1) == 0)
+                    StorageNotice.Report(new StorageProblem(StorageProblemKind.DeveloperLog, path, StorageNotice.ReasonOf(ex, path, wantsFile: true)));
+            }
+        }
+    }
+
+    private sealed class Installed(ILogSink? sink) : IDisposable
     {
         private ILogSink? sink = sink;
 

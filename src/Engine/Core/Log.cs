@@ -70,9 +70,10 @@ public static class Log
             {
                 sink.Write(level, message);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // A full disk or a vanished log folder must never take the game down with it.
+                // A full disk, a vanished log folder or a folder where the file should be must never take the game
+                // down with it; a sink that can tell the player does so itself.
             }
         }
         MessageLogged?.Invoke(level, message);
@@ -100,11 +101,8 @@ public sealed class FileLogSink : ILogSink
     private readonly string path;
     private readonly object gate = new();
 
-    public FileLogSink(string path)
-    {
-        this.path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-    }
+    /// <summary>A sink appending to <paramref name="path"/>; its folder must exist by the first line.</summary>
+    public FileLogSink(string path) => this.path = path;
 
     public void Write(LogLevel level, string message)
     {

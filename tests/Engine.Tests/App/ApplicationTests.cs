@@ -131,6 +131,47 @@ public sealed class ApplicationTests : IDisposable
         Assert.Contains("fresh", File.ReadAllText(Path.Combine(folder, DeveloperLog.FileName)));
     }
 
+    [Theory]
+    [InlineData("a folder named like the log", "it is a folder, not a file")]
+    [InlineData("a log on a full disk", "No space left on device")]
+    public void A_developer_log_that_cannot_be_written_is_reported_once_and_the_game_goes_on(string setup, string reason)
+    {
+        var folder = Application.PersistentDataPath;
+        var path = Path.Combine(folder, DeveloperLog.FileName);
+        if (setup.Contains("folder")) Directory.CreateDirectory(path);
+        else File.CreateSymbolicLink(path, "/dev/full");
+        var reported = new List<StorageProblem>();
+        StorageNotice.Reported += reported.Add;
+
+        using (DeveloperLog.Install())
+        {
+            Log.Error("first");
+            Log.Error("second");
+        }
+
+        var problem = Assert.Single(reported);
+        Assert.Equal((StorageProblemKind.DeveloperLog, path), (problem.Kind, problem.Path));
+        Assert.Contains(reason, problem.Reason);
+        Assert.Single(host.Errors, e => e.Contains($"The developer log {path} cannot be written"));
+        Assert.Contains("second", host.Errors.Last());
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_reported_with_where_and_why()
+    {
+        var home = host.Storage.PathOf("home");
+        File.WriteAllText(home, "not a folder");
+        var folder = Path.Combine(home, ApplicationEnvironment.ProductName);
+
+        var problem = StorageNotice.CheckDataFolder(folder);
+
+        Assert.Equal(new StorageProblem(StorageProblemKind.DataFolder, folder, $"{home} is a file, not a folder"), problem);
+        Assert.Equal([problem], StorageNotice.Problems);
+        Assert.Contains(host.Errors, e => e.Contains($"The data folder {folder} cannot be used ({home} is a file, not a folder)"));
+        Assert.Null(StorageNotice.CheckDataFolder(Application.PersistentDataPath));
+        Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, StorageNotice.ProbeFileName)));
+    }
+
     [Fact]
     public void The_device_id_is_made_once_and_a_damaged_one_is_replaced()
     {
