@@ -31,7 +31,9 @@ public static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
-        using var developerLog = DeveloperLog.Install();
+        // A data folder that cannot be used is told to the player, and the game goes on without saving (and without
+        // a developer log, which would only fail the same way).
+        using var developerLog = StorageNotice.CheckDataFolder() is null ? DeveloperLog.Install() : null;
         var host = new Host();
         host.Install(GameModule.WithDependencies);
         using var app = new RaylibApp(host);
@@ -46,6 +48,7 @@ public static class Program
         }
 
         Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
+        StorageBanner.Attach(host);
         if (options.Fixture is { } fixture)
         {
             if (!Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory()))

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using TestSupport;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Runs the real executable with a data folder it cannot use and checks that it says so in the window and on standard
+/// error, keeps running, and still ends cleanly on a signal.
+/// </summary>
+public sealed class StorageProblemWindowTests
+{
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    [Theory]
+    [InlineData("a data folder that is a file", "The data folder")]
+    [InlineData("a developer log that is a folder", "The developer log")]
+    public void A_storage_problem_is_shown_in_the_window_and_on_standard_error_and_the_game_still_ends_cleanly(string setup, string message)
+    {
+        using var storage = new TestStorage();
+        using var display = XvfbDisplay.Start(1024, 1024);
+        var data = storage.PathOf("data");
+        if (setup.Contains("data folder")) File.WriteAllText(data, "not a folder");
+        else Directory.CreateDirectory(Path.Combine(data, "Quorravendel", "developer.log"));
+
+        var output = new System.Text.StringBuilder();
+        using var app = Process.Start(WindowSmokeTests.FixtureRun("window-smoke", storage, display))!;
+        app.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        app.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        app.BeginErrorReadLine();
+        app.BeginOutputReadLine();
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(storage.PathOf("probe.txt")))
+            {
+                Assert.False(app.HasExited, $"The executable ended early ({(app.HasExited ? app.ExitCode : 0)}):\n{Output()}");
+                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), $"No capture within 90 s:\n{Output()}");
+                Thread.Sleep(100);
+            }
+            Assert.Contains($"{message} ", Output());
+            Assert.Contains("the game goes on", Output());
+
+            // The strip across the top is the banner's dark red with white text on it; the scene below is untouched.
+            var capture = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("capture.png")));
+            var (r, g, b, _) = capture.GetPixel32(4, capture.Height - 4);
+            Assert.True(r > 90 && r > 3 * g && r > 3 * b, $"Expected the banner's red at the top left, found {r},{g},{b}.");
+            var white = 0;
+            for (var y = capture.Height - 120; y < capture.Height; y++)
+                for (var x = 0; x < capture.Width; x++)
+                {
+                    var p = capture.GetPixel32(x, y);
+                    if (p.R > 200 && p.G > 200 && p.B > 200) white++;
+                }
+            Assert.True(white > 200, $"Expected the banner's text at the top, found {white} white pixels.");
+
+            Assert.Equal(0, SendSignal(app.Id, SigTerm));
+            Assert.True(app.WaitForExit(30_000), $"The executable did not end within 30 s of the signal:\n{Output()}");
+            Assert.Equal(0, app.ExitCode);
+            Assert.Equal(["focus False", "pause True", "quit"], File.ReadAllLines(storage.PathOf("lifecycle.txt"))[^3..]);
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+        }
+
+        string Output()
+        {
+            lock (output) return output.ToString();
+        }
+    }
+}
