@@ -166,7 +166,7 @@ public sealed class ApplicationTests : IDisposable
         var problem = StorageNotice.CheckDataFolder(folder);
 
         Assert.Equal(new StorageProblem(StorageProblemKind.DataFolder, folder, $"{home} is a file, not a folder"), problem);
-        Assert.Equal([problem], StorageNotice.Problems);
+        Assert.Equal([problem!], StorageNotice.Problems);
         Assert.Contains(host.Errors, e => e.Contains($"The data folder {folder} cannot be used ({home} is a file, not a folder)"));
         Assert.Null(StorageNotice.CheckDataFolder(Application.PersistentDataPath));
         Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, StorageNotice.ProbeFileName)));
