@@ -3,8 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Foundation.Persistence;
 
 /// <summary>
-/// Untyped access to a <see cref="List{T}"/> for the save codec. The format carries the list's change counter, which
-/// the list keeps private; it is read and restored so that a file read and written again comes out byte for byte.
+/// Untyped access to a <see cref="List{T}"/> for the save codec. The format carries the list's backing array whole
+/// (its length is the capacity, and the slots past the count keep whatever they last held) and its change counter, both
+/// private to the list; they are read and restored as they are, so a file read and written again comes out byte for byte.
 /// </summary>
 internal abstract class ListAccess
 {
@@ -13,34 +14,42 @@ internal abstract class ListAccess
 
     public abstract int Count(object list);
 
-    public abstract int Capacity(object list);
-
     public abstract int Version(object list);
 
-    public abstract object? Item(object list, int index);
+    /// <summary>The backing array itself, not a copy: an empty list shares the runtime's one empty array.</summary>
+    public abstract Array Items(object list);
 
-    public abstract object Create(int capacity);
+    /// <summary>A new array, even when empty: each array of a stream is an object of its own.</summary>
+    public abstract Array NewItems(int length);
 
-    public abstract void Add(object list, object? item);
-
-    public abstract void SetVersion(object list, int version);
+    /// <summary>A list over <paramref name="items"/>, which becomes its backing array.</summary>
+    public abstract object Create(Array items, int count, int version);
 }
 
 internal sealed class ListAccess<T> : ListAccess
 {
     public override int Count(object list) => ((List<T>)list).Count;
 
-    public override int Capacity(object list) => ((List<T>)list).Capacity;
-
     public override int Version(object list) => VersionOf((List<T>)list);
 
-    public override object? Item(object list, int index) => ((List<T>)list)[index];
+    public override Array Items(object list) => ItemsOf((List<T>)list);
 
-    public override object Create(int capacity) => new List<T>(capacity);
+    public override Array NewItems(int length) => new T[length];
 
-    public override void Add(object list, object? item) => ((List<T>)list).Add((T)item!);
+    public override object Create(Array items, int count, int version)
+    {
+        var list = new List<T>();
+        ItemsOf(list) = (T[])items;
+        SizeOf(list) = count;
+        VersionOf(list) = version;
+        return list;
+    }
 
-    public override void SetVersion(object list, int version) => VersionOf((List<T>)list) = version;
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_items")]
+    private static extern ref T[] ItemsOf(List<T> list);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_size")]
+    private static extern ref int SizeOf(List<T> list);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     private static extern ref int VersionOf(List<T> list);
@@ -52,6 +61,8 @@ internal abstract class DictionaryAccess
     public static DictionaryAccess For(Type valueType) =>
         (DictionaryAccess)Activator.CreateInstance(typeof(DictionaryAccess<>).MakeGenericType(valueType))!;
 
+    public abstract int Count(object dictionary);
+
     public abstract int Version(object dictionary);
 
     /// <summary>The size of the hash table: 0 until the first entry, then a prime that only grows.</summary>
@@ -59,7 +70,8 @@ internal abstract class DictionaryAccess
 
     public abstract bool HasDefaultComparer(object dictionary);
 
-    public abstract IReadOnlyList<KeyValuePair<int, object?>> Entries(object dictionary);
+    /// <summary>The entries in enumeration order, the order the format writes them in.</summary>
+    public abstract IEnumerable<(int Key, object? Value)> Entries(object dictionary);
 
     public abstract object Create(int hashSize);
 
@@ -71,6 +83,8 @@ internal abstract class DictionaryAccess
 
 internal sealed class DictionaryAccess<TValue> : DictionaryAccess
 {
+    public override int Count(object dictionary) => ((Dictionary<int, TValue>)dictionary).Count;
+
     public override int Version(object dictionary) => VersionOf((Dictionary<int, TValue>)dictionary);
 
     // Buckets and entries are always sized alike, so the entries' capacity is the hash size.
@@ -79,8 +93,10 @@ internal sealed class DictionaryAccess<TValue> : DictionaryAccess
     public override bool HasDefaultComparer(object dictionary) =>
         ReferenceEquals(((Dictionary<int, TValue>)dictionary).Comparer, EqualityComparer<int>.Default);
 
-    public override IReadOnlyList<KeyValuePair<int, object?>> Entries(object dictionary) =>
-        [.. ((Dictionary<int, TValue>)dictionary).Select(static e => new KeyValuePair<int, object?>(e.Key, e.Value))];
+    public override IEnumerable<(int Key, object? Value)> Entries(object dictionary)
+    {
+        foreach (var (key, value) in (Dictionary<int, TValue>)dictionary) yield return (key, value);
+    }
 
     public override object Create(int hashSize) => hashSize > 0 ? new Dictionary<int, TValue>(hashSize) : new Dictionary<int, TValue>();
 

@@ -108,16 +108,34 @@ internal sealed class SaveReader
     private object ReadList(ClassRecord record, SaveShape shape)
     {
         var access = shape.ListAccess!;
-        var items = ReadArray(record.GetRawValue("_items"), shape.Members[0].Shape)
-            ?? throw new SaveFormatException($"The list {shape.Name} has no items array.");
+        var itemsShape = shape.Members[0].Shape;
+        var array = CheckArray(record.GetRawValue("_items"), itemsShape) ?? throw new SaveFormatException($"The list {shape.Name} has no items array.");
         var size = (int)ReadPrimitive(record.GetRawValue("_size"), shape.Members[1].Shape);
         var version = (int)ReadPrimitive(record.GetRawValue("_version"), shape.Members[2].Shape);
-        if (size < 0 || size > items.Length)
-            throw new SaveFormatException($"The list {shape.Name} claims {size} items in an array of {items.Length}.");
-        var list = access.Create(items.Length);
-        made[record] = list;
-        for (var i = 0; i < size; i++) access.Add(list, ReadElement(items[i], shape.Element!));
-        access.SetVersion(list, version);
+        var length = array.Lengths[0];
+        if (size < 0 || size > length)
+            throw new SaveFormatException($"The list {shape.Name} claims {size} items in an array of {length}.");
+        // The whole array becomes the list's own, the slots past its count included, so the list is written back as read.
+        // Lists may share an empty array, as the runtime's empty lists do; they never share one with room in it.
+        if (made.TryGetValue(array, out var known))
+        {
+            if (!itemsShape.Type.IsInstanceOfType(known)) throw Wrong(itemsShape, known.GetType().Name);
+            var shared = (Array)known;
+            var copy = shared.Length == 0 ? shared : (Array)shared.Clone();
+            return made[record] = access.Create(copy, size, version);
+        }
+        var element = shape.Element!;
+        if (element.Kind == SaveKind.Primitive)
+        {
+            var primitives = PrimitiveArray(array, itemsShape);
+            made[array] = primitives;
+            return made[record] = access.Create(primitives, size, version);
+        }
+        var raw = ObjectArray(array, itemsShape);
+        var items = access.NewItems(length);
+        made[array] = items;
+        var list = made[record] = access.Create(items, size, version);
+        for (var i = 0; i < raw.Length; i++) items.SetValue(ReadElement(raw[i], element), i);
         return list;
     }
 
@@ -131,7 +149,8 @@ internal sealed class SaveReader
         ReadObject(record.GetRawValue("Comparer"), m[1].Shape);
         var hashSize = (int)ReadPrimitive(record.GetRawValue("HashSize"), m[2].Shape);
         if (hashSize < 0) throw new SaveFormatException($"The dictionary {shape.Name} has a negative hash size.");
-        var pairs = hasPairs ? ReadArray(record.GetRawValue("KeyValuePairs"), m[3].Shape) ?? [] : [];
+        var pairsArray = hasPairs ? CheckArray(record.GetRawValue("KeyValuePairs"), m[3].Shape) : null;
+        var pairs = pairsArray is null ? [] : ObjectArray(pairsArray, m[3].Shape);
         var access = shape.DictionaryAccess!;
         // The hash size is kept so a file read and written again is unchanged, but a claim far beyond the entries
         // the stream holds is not taken as a reason to reserve memory.
@@ -149,8 +168,8 @@ internal sealed class SaveReader
         return dictionary;
     }
 
-    /// <summary>The elements of an array record: boxed primitives, or records and nulls.</summary>
-    private object?[]? ReadArray(object? raw, SaveShape arrayShape)
+    /// <summary>The array record behind a member, checked against the array shape; null for a null member.</summary>
+    private static ArrayRecord? CheckArray(object? raw, SaveShape arrayShape)
     {
         if (raw is null) return null;
         if (raw is not ArrayRecord array || array.Rank != 1) throw Wrong(arrayShape, raw.GetType().Name);
@@ -158,22 +177,26 @@ internal sealed class SaveReader
             throw Wrong(arrayShape, array.TypeName.AssemblyQualifiedName);
         if (array.Lengths[0] > MaxArrayLength)
             throw new SaveFormatException($"The array {arrayShape.Name} claims {array.Lengths[0]} elements.");
-        var element = arrayShape.Element!;
-        if (element.Kind != SaveKind.Primitive)
-            return array is SZArrayRecord<SerializationRecord> records ? records.GetArray() : throw Wrong(arrayShape, array.GetType().Name);
-        return element.Primitive switch
-        {
-            PrimitiveCode.Int32 => Boxed<int>(array),
-            PrimitiveCode.Int64 => Boxed<long>(array),
-            PrimitiveCode.Single => Boxed<float>(array),
-            PrimitiveCode.Boolean => Boxed<bool>(array),
-            PrimitiveCode.DateTime => Boxed<DateTime>(array),
-            _ => throw Wrong(arrayShape, array.GetType().Name),
-        };
-
-        object?[] Boxed<T>(ArrayRecord a) =>
-            a is SZArrayRecord<T> typed ? [.. typed.GetArray().Select(static v => (object?)v)] : throw Wrong(arrayShape, a.GetType().Name);
+        return array;
     }
+
+    /// <summary>The elements of an array of records: records and nulls.</summary>
+    private static SerializationRecord?[] ObjectArray(ArrayRecord array, SaveShape arrayShape) =>
+        array is SZArrayRecord<SerializationRecord> records ? records.GetArray() : throw Wrong(arrayShape, array.GetType().Name);
+
+    /// <summary>A primitive array as the runtime's typed array.</summary>
+    private static Array PrimitiveArray(ArrayRecord array, SaveShape arrayShape) => arrayShape.Element!.Primitive switch
+    {
+        PrimitiveCode.Int32 => Typed<int>(array),
+        PrimitiveCode.Int64 => Typed<long>(array),
+        PrimitiveCode.Single => Typed<float>(array),
+        PrimitiveCode.Boolean => Typed<bool>(array),
+        PrimitiveCode.DateTime => Typed<DateTime>(array),
+        _ => throw Wrong(arrayShape, array.GetType().Name),
+    };
+
+    private static T[] Typed<T>(ArrayRecord array) where T : struct =>
+        array is SZArrayRecord<T> typed ? typed.GetArray() : throw new SaveFormatException($"The save stream holds {array.GetType().Name} where {typeof(T).Name}[] is expected.");
 
     private object? ReadElement(object? raw, SaveShape shape) => shape.Kind switch
     {

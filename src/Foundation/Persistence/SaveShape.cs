@@ -235,6 +235,8 @@ internal sealed class SaveShape
             .Where(f => !f.IsDefined(typeof(NonSerializedAttribute)))
             .OrderBy(f => f.MetadataToken)
             .ToArray();
+        // A list's items are an array record, but a field of the record itself is never an array.
+        if (fields.FirstOrDefault(f => f.FieldType.IsArray) is { } array) throw Unsupported(type, $"its field {array.Name} is an array; a list is part of the format");
         shape.Members = [.. fields.Select(f => new SaveMember(f.Name, Build(f.FieldType, building), f))];
         return shape;
     }

@@ -1,12 +1,21 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Foundation.Persistence;
 
 /// <summary>
-/// Writes one object graph as a record stream of the MS-NRBF format, laid out as the game's original runtime laid it
-/// out: objects breadth first from the root, each referenced object once and by id afterwards, value types inline
-/// with negative ids, a library record just before the first record that names its library, and the metadata of a
-/// class written once and referred to by later records of the same class.
+/// Writes one object graph as a record stream of the MS-NRBF format, record for record as the platform's own binary
+/// formatter writes it, so that the same state gives the same bytes and either side reads what the other wrote:
+/// <list type="bullet">
+/// <item>objects go breadth first from the root; each is written once and referred to by its id afterwards;</item>
+/// <item>ids come from one counter that every look-up of an object advances, the look-up of an object met before
+/// included, unless it is the very object looked up last; a library takes the next number when it is first needed,
+/// and a value type written inline takes the next number negated;</item>
+/// <item>a library record comes just before the first record that names its library;</item>
+/// <item>the first member set written for a class becomes the metadata later records of the class refer to; a record of
+/// the class with another member set (a dictionary without entries after one with) carries its metadata in full.</item>
+/// </list>
 /// </summary>
 internal sealed class SaveWriter
 {
@@ -26,9 +35,11 @@ internal sealed class SaveWriter
     private readonly BinaryWriter output;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> libraries = [];
-    private readonly Dictionary<(SaveShape, int), int> metadata = [];
+    private readonly Dictionary<SaveShape, (int Id, int MemberCount)> metadata = [];
     private readonly Queue<(object Value, SaveShape Shape, int Id)> pending = new();
     private int lastId;
+    private object? previous;
+    private int previousId;
 
     private SaveWriter(Stream stream) => output = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
 
@@ -44,107 +55,202 @@ internal sealed class SaveWriter
         if (shape.Kind is not (SaveKind.Record or SaveKind.List or SaveKind.Dictionary or SaveKind.Bindable))
             throw new NotSupportedException($"{shape.Type} cannot be the root of a save stream.");
         if (root.GetType() != shape.Type) throw new NotSupportedException($"A {root.GetType()} cannot be saved as {shape.Type}.");
-        lastId = 1;
-        ids[root] = 1;
+        var rootId = IdOf(root, out _);
         output.Write((byte)0);
-        output.Write(1);
+        output.Write(rootId);
         output.Write(-1);
         output.Write(1);
         output.Write(0);
-        WriteObject(root, shape, 1);
-        while (pending.TryDequeue(out var next)) WriteObject(next.Value, next.Shape, next.Id);
+        pending.Enqueue((root, shape, rootId));
+        while (pending.TryDequeue(out var next))
+        {
+            EnsureLibrary(next.Shape.Library);
+            if (next.Shape.Kind == SaveKind.Array) WriteArray(next.Value, next.Shape, next.Id);
+            else WriteClass(next.Value, next.Shape, next.Id);
+        }
         output.Write(MessageEnd);
     }
 
-    private void WriteObject(object value, SaveShape shape, int id)
+    /// <summary>The id of an object, new or known; see the class summary for when a look-up takes a number.</summary>
+    private int IdOf(object value, out bool isNew)
     {
-        if (shape.Kind == SaveKind.Array) WriteArray((ArrayValue)value, shape, id);
-        else WriteClass(value, shape, id);
+        if (ReferenceEquals(value, previous))
+        {
+            isNew = false;
+            return previousId;
+        }
+        lastId++;
+        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(ids, value, out var known);
+        if (!known) id = lastId;
+        isNew = !known;
+        previous = value;
+        return previousId = id;
     }
+
+    private int InlineId() => -++lastId;
 
     private void WriteClass(object value, SaveShape shape, int id)
-    {
-        var libraryId = EnsureLibrary(shape.Library);
-        foreach (var member in shape.Members) EnsureLibrary(member.Shape.Kind == SaveKind.Primitive ? null : member.Shape.Library);
-        var members = MembersOf(value, shape);
-        // A dictionary without entries has one member less, so its metadata is not that of one with entries.
-        if (metadata.TryGetValue((shape, members.Count), out var metadataId))
-        {
-            output.Write(ClassWithId);
-            output.Write(id);
-            output.Write(metadataId);
-        }
-        else
-        {
-            metadata[(shape, members.Count)] = id;
-            output.Write(shape.Library is null ? SystemClassWithMembersAndTypes : ClassWithMembersAndTypes);
-            output.Write(id);
-            output.Write(shape.Name);
-            output.Write(members.Count);
-            foreach (var (member, _) in members) output.Write(member.Name);
-            foreach (var (member, _) in members) output.Write((byte)BinaryTypeOf(member.Shape));
-            foreach (var (member, _) in members) WriteTypeInfo(member.Shape);
-            if (shape.Library is not null) output.Write(libraryId);
-        }
-        foreach (var (member, memberValue) in members) WriteValue(memberValue, member.Shape);
-    }
-
-    /// <summary>The members with their values; a dictionary that never held an entry has no "KeyValuePairs".</summary>
-    private List<(SaveMember Member, object? Value)> MembersOf(object value, SaveShape shape)
     {
         var m = shape.Members;
         switch (shape.Kind)
         {
             case SaveKind.Record:
-                return [.. m.Select(x => (x, x.Field!.GetValue(value)))];
-            case SaveKind.Enum:
-                return [(m[0], (object)Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture))];
+                BeginClass(shape, id, m.Count);
+                foreach (var member in m) WriteValue(member.Field!.GetValue(value), member.Shape);
+                return;
             case SaveKind.Bindable:
-                return [(m[0], BindableShapes.GetValue(value))];
-            case SaveKind.Pair:
-                var pair = (KeyValuePair<int, object?>)value;
-                return [(m[0], pair.Key), (m[1], pair.Value)];
+                BeginClass(shape, id, 1);
+                WritePrimitive(BindableShapes.GetValue(value)!, shape.Element!.Primitive);
+                return;
             case SaveKind.Comparer:
-                return [];
+                BeginClass(shape, id, 0);
+                return;
             case SaveKind.List:
                 var list = shape.ListAccess!;
-                return [(m[0], new ArrayValue(value, shape)), (m[1], list.Count(value)), (m[2], list.Version(value))];
+                BeginClass(shape, id, 3);
+                WriteReference(list.Items(value), m[0].Shape);
+                output.Write(list.Count(value));
+                output.Write(list.Version(value));
+                return;
             case SaveKind.Dictionary:
                 var dictionary = shape.DictionaryAccess!;
                 if (!dictionary.HasDefaultComparer(value))
                     throw new NotSupportedException($"{shape.Type} with a comparer of its own cannot be saved.");
                 var hashSize = dictionary.HashSize(value);
-                List<(SaveMember, object?)> members = [(m[0], dictionary.Version(value)), (m[1], EqualityComparer<int>.Default), (m[2], hashSize)];
-                if (hashSize > 0) members.Add((m[3], new ArrayValue(value, shape)));
-                return members;
+                // A dictionary that never held an entry has no "KeyValuePairs".
+                BeginClass(shape, id, hashSize > 0 ? 4 : 3);
+                output.Write(dictionary.Version(value));
+                WriteReference(EqualityComparer<int>.Default, m[1].Shape);
+                output.Write(hashSize);
+                // The pairs are a new array at every write, as the runtime's dictionary makes them when it is saved.
+                if (hashSize > 0) WriteReference(new Pairs(value, dictionary), m[3].Shape);
+                return;
             default:
                 throw new NotSupportedException($"{shape.Type} is not written as a class record.");
         }
     }
 
-    private void WriteArray(ArrayValue array, SaveShape shape, int id)
+    /// <summary>The record head: libraries of the members, then the class's metadata in full or by reference.</summary>
+    private void BeginClass(SaveShape shape, int id, int memberCount)
+    {
+        var members = shape.Members;
+        for (var i = 0; i < memberCount; i++)
+            if (members[i].Shape.Kind is not (SaveKind.Primitive or SaveKind.String)) EnsureLibrary(members[i].Shape.Library);
+        if (metadata.TryGetValue(shape, out var known) && known.MemberCount == memberCount)
+        {
+            output.Write(ClassWithId);
+            output.Write(id);
+            output.Write(known.Id);
+            return;
+        }
+        metadata.TryAdd(shape, (id, memberCount));
+        output.Write(shape.Library is null ? SystemClassWithMembersAndTypes : ClassWithMembersAndTypes);
+        output.Write(id);
+        output.Write(shape.Name);
+        output.Write(memberCount);
+        for (var i = 0; i < memberCount; i++) output.Write(members[i].Name);
+        for (var i = 0; i < memberCount; i++) output.Write((byte)BinaryTypeOf(members[i].Shape));
+        for (var i = 0; i < memberCount; i++) WriteTypeInfo(members[i].Shape);
+        if (shape.Library is not null) output.Write(libraries[shape.Library]);
+    }
+
+    private void WriteValue(object? value, SaveShape shape)
+    {
+        switch (shape.Kind)
+        {
+            case SaveKind.Primitive:
+                WritePrimitive(value!, shape.Primitive);
+                return;
+            case SaveKind.String:
+                WriteString((string?)value);
+                return;
+            case SaveKind.Enum:
+                BeginClass(shape, InlineId(), 1);
+                output.Write(Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            default:
+                WriteReference(value, shape);
+                return;
+        }
+    }
+
+    private void WriteString(string? value)
+    {
+        if (value is null)
+        {
+            output.Write(ObjectNull);
+            return;
+        }
+        var id = IdOf(value, out var isNew);
+        if (!isNew)
+        {
+            Reference(id);
+            return;
+        }
+        output.Write(BinaryObjectString);
+        output.Write(id);
+        output.Write(value);
+    }
+
+    /// <summary>A member or array item that refers to an object record, which is queued the first time it is met.</summary>
+    private void WriteReference(object? value, SaveShape shape)
+    {
+        if (value is null)
+        {
+            output.Write(ObjectNull);
+            return;
+        }
+        var id = IdOf(value, out var isNew);
+        if (isNew)
+        {
+            // A derived class would be written with its base class's name and members, and read back as the base class.
+            var fits = shape.Kind switch
+            {
+                SaveKind.Array => value is Pairs || value.GetType() == shape.Type,
+                SaveKind.Comparer => shape.Type.IsInstanceOfType(value),
+                _ => value.GetType() == shape.Type,
+            };
+            if (!fits) throw new NotSupportedException($"A {value.GetType()} stands where the format expects {shape.Type}.");
+            pending.Enqueue((value, shape, id));
+        }
+        Reference(id);
+    }
+
+    private void Reference(int id)
+    {
+        output.Write(MemberReference);
+        output.Write(id);
+    }
+
+    private void WriteArray(object value, SaveShape shape, int id)
     {
         var element = shape.Element!;
-        var items = array.Items();
+        if (value is Pairs pairs)
+        {
+            BeginArray(id, pairs.Access.Count(pairs.Owner), element);
+            foreach (var (key, item) in pairs.Access.Entries(pairs.Owner))
+            {
+                BeginClass(element, InlineId(), 2);
+                output.Write(key);
+                WriteValue(item, element.Members[1].Shape);
+            }
+            return;
+        }
+        var array = (Array)value;
         if (element.Kind == SaveKind.Primitive)
         {
             output.Write(ArraySinglePrimitive);
             output.Write(id);
-            output.Write(items.Length);
+            output.Write(array.Length);
             output.Write((byte)element.Primitive);
-            foreach (var item in items) WritePrimitive(item ?? Activator.CreateInstance(element.Type)!, element.Primitive);
+            WritePrimitives(array);
             return;
         }
         EnsureLibrary(element.Library);
-        output.Write(BinaryArray);
-        output.Write(id);
-        output.Write((byte)0); // single-dimensional, zero-based
-        output.Write(1);
-        output.Write(items.Length);
-        output.Write((byte)BinaryTypeOf(element));
-        WriteTypeInfo(element);
+        BeginArray(id, array.Length, element);
+        // Arrays of classes are arrays of references, and an array of references reads as object?[].
         var nulls = 0;
-        foreach (var item in items)
+        foreach (var item in (object?[])array)
         {
             if (item is null)
             {
@@ -152,9 +258,20 @@ internal sealed class SaveWriter
                 continue;
             }
             WriteNulls(ref nulls);
-            WriteValue(item, element);
+            WriteReference(item, element);
         }
         WriteNulls(ref nulls);
+    }
+
+    private void BeginArray(int id, int length, SaveShape element)
+    {
+        output.Write(BinaryArray);
+        output.Write(id);
+        output.Write((byte)0); // single-dimensional, zero-based
+        output.Write(1);
+        output.Write(length);
+        output.Write((byte)BinaryTypeOf(element));
+        WriteTypeInfo(element);
     }
 
     private void WriteNulls(ref int count)
@@ -176,61 +293,13 @@ internal sealed class SaveWriter
         count = 0;
     }
 
-    private void WriteValue(object? value, SaveShape shape)
-    {
-        switch (shape.Kind)
-        {
-            case SaveKind.Primitive:
-                WritePrimitive(value!, shape.Primitive);
-                return;
-            case SaveKind.String:
-                if (value is null) output.Write(ObjectNull);
-                else if (ids.TryGetValue(value, out var known)) Reference(known);
-                else
-                {
-                    var id = ids[value] = ++lastId;
-                    output.Write(BinaryObjectString);
-                    output.Write(id);
-                    output.Write((string)value);
-                }
-                return;
-            case SaveKind.Enum or SaveKind.Pair:
-                WriteClass(value!, shape, -(lastId + 1));
-                return;
-            default:
-                if (value is null) output.Write(ObjectNull);
-                else Reference(Schedule(value, shape));
-                return;
-        }
-    }
-
-    private void Reference(int id)
-    {
-        output.Write(MemberReference);
-        output.Write(id);
-    }
-
-    private int Schedule(object value, SaveShape shape)
-    {
-        if (ids.TryGetValue(value, out var id)) return id;
-        // A derived class would be written with its base class's name and members, and read back as the base class.
-        var fits = shape.Kind switch
-        {
-            SaveKind.Array => true,
-            SaveKind.Comparer => shape.Type.IsInstanceOfType(value),
-            _ => value.GetType() == shape.Type,
-        };
-        if (!fits) throw new NotSupportedException($"A {value.GetType()} stands where the format expects {shape.Type}.");
-        id = ids[value] = ++lastId;
-        pending.Enqueue((value, shape, id));
-        return id;
-    }
-
     private int EnsureLibrary(string? library)
     {
         if (library is null) return 0;
         if (libraries.TryGetValue(library, out var id)) return id;
+        // The library takes a number as an object of its own would, and it is not the object looked up last either.
         id = libraries[library] = ++lastId;
+        previous = null;
         output.Write(BinaryLibrary);
         output.Write(id);
         output.Write(library);
@@ -278,6 +347,26 @@ internal sealed class SaveWriter
         }
     }
 
+    /// <summary>The elements of a primitive array, little-endian, as the array holds them.</summary>
+    private void WritePrimitives(Array array)
+    {
+        if (!BitConverter.IsLittleEndian)
+        {
+            var code = SaveShape.Of(array.GetType().GetElementType()!).Primitive;
+            foreach (var item in array) WritePrimitive(item, code);
+            return;
+        }
+        switch (array)
+        {
+            case int[] a: output.Write(MemoryMarshal.AsBytes(a.AsSpan())); break;
+            case long[] a: output.Write(MemoryMarshal.AsBytes(a.AsSpan())); break;
+            case float[] a: output.Write(MemoryMarshal.AsBytes(a.AsSpan())); break;
+            case bool[] a: output.Write(MemoryMarshal.AsBytes(a.AsSpan())); break;
+            case DateTime[] a: output.Write(MemoryMarshal.AsBytes(a.AsSpan())); break; // the raw bits, see SaveDates
+            default: throw new NotSupportedException($"{array.GetType()} is not a primitive array of the format.");
+        }
+    }
+
     private enum BinaryType : byte
     {
         Primitive = 0,
@@ -287,26 +376,21 @@ internal sealed class SaveWriter
         PrimitiveArray = 7,
     }
 
-    /// <summary>The array behind a list's "_items" or a dictionary's "KeyValuePairs", made only when it is written.</summary>
-    private sealed class ArrayValue(object owner, SaveShape ownerShape)
+    /// <summary>The "KeyValuePairs" array of one write of a dictionary: an object of its own, written from the entries.</summary>
+    private sealed class Pairs(object owner, DictionaryAccess access)
     {
-        public object?[] Items()
-        {
-            if (ownerShape.Kind == SaveKind.List)
-            {
-                var list = ownerShape.ListAccess!;
-                var items = new object?[list.Capacity(owner)];
-                var count = list.Count(owner);
-                for (var i = 0; i < count; i++) items[i] = list.Item(owner, i);
-                return items;
-            }
-            return [.. ownerShape.DictionaryAccess!.Entries(owner).Cast<object?>()];
-        }
+        public object Owner { get; } = owner;
+
+        public DictionaryAccess Access { get; } = access;
     }
 }
 
-/// <summary>The format's date-time: ticks in the low 62 bits, the kind in the top two.</summary>
+/// <summary>
+/// The format's date-time is the runtime's own 64 bits: ticks in the low 62, the kind in the top two. A local time in the
+/// repeated hour when summer time ends carries both top bits set, which tells its two readings apart; the bits are
+/// written as the value holds them and read back the same way, never rebuilt from the ticks and the kind.
+/// </summary>
 internal static class SaveDates
 {
-    public static long ToRaw(DateTime value) => value.Ticks | ((long)value.Kind << 62);
+    public static long ToRaw(DateTime value) => Unsafe.BitCast<DateTime, long>(value);
 }

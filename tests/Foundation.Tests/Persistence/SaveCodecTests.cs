@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Reflection;
 using System.Text;
 using Foundation.Persistence;
 
@@ -145,6 +146,21 @@ public sealed class SaveCodecTests
     }
 
     [Fact]
+    public void Lists_that_share_an_array_in_the_stream_are_read_as_lists_of_their_own()
+    {
+        var data = SampleCollections.Make();
+        // Only a forged stream has two lists over one array with room in it; the runtime's lists share only the empty one.
+        var items = typeof(List<int>).GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        items.SetValue(data.groups[4], items.GetValue(data.numbers));
+        typeof(List<int>).GetField("_size", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(data.groups[4], 3);
+        var read = SaveCodec.Deserialize<SampleCollections>(SaveCodec.Serialize(data));
+
+        Assert.Equal([3, 1, 4], read.groups[4]);
+        read.numbers[0] = 9;
+        Assert.Equal([3, 1, 4], read.groups[4]);
+    }
+
+    [Fact]
     public void A_bindable_read_from_a_stream_tells_no_listener_until_one_registers()
     {
         var read = SaveCodec.Deserialize<SampleRecord>(SaveCodec.Serialize(SampleRecord.Make()));
@@ -230,6 +246,7 @@ public sealed class SaveCodecTests
         Assert.Throws<NotSupportedException>(() => SaveCodec.Serialize(new Dictionary<string, int>()));
         Assert.Throws<NotSupportedException>(() => SaveCodec.Serialize(new NotMarked()));
         Assert.Throws<NotSupportedException>(() => SaveCodec.Serialize(new Dictionary<int, int>(new ReverseComparer())));
+        Assert.Throws<NotSupportedException>(() => SaveCodec.Serialize(new WithArray()));
     }
 
     private sealed class ReverseComparer : IEqualityComparer<int>
@@ -244,4 +261,10 @@ public sealed class SaveCodecTests
 internal sealed class NotMarked
 {
     public int value = 1;
+}
+
+[Serializable]
+internal sealed class WithArray
+{
+    public int[] values = [1];
 }

@@ -1,4 +1,3 @@
-using System.Formats.Nrbf;
 using Foundation.Architecture;
 using Foundation.Persistence;
 using Game.Core.Models;
@@ -8,193 +7,196 @@ using TestSupport;
 namespace Game.Tests.Core;
 
 /// <summary>
-/// The six save records against golden files: what our writer makes must stay byte for byte what is committed, a
-/// committed file read and written again must not change, and the standard MS-NRBF decoder must find every class
-/// with its members in the order the save files carry them. Set QUORRAVENDEL_WRITE_SAVE_FIXTURES=1 to rewrite the
-/// golden files after a deliberate change of the format.
+/// The six save files against the platform's own binary formatter. Each folder of SaveFixtures holds the files of one
+/// game state as that formatter wrote them, with "values.txt" giving every value it reads back: each file must read
+/// with all of them, writing what was read must give back the formatter's bytes, and a state built the way the game
+/// builds it must come out as the formatter wrote the same state.
 /// </summary>
 public sealed class SaveFileLayoutTests
 {
-    private static readonly Dictionary<string, string[]> Members = new()
-    {
-        ["UserModelData"] = ["userId", "userPlatform", "money", "gem", "power", "usedPower", "lastLeaveDate", "onlineTime", "gameTime", "gamePassDay", "gameLevel", "playerRoleID", "playerName"],
-        ["ProjectModelData"] = ["listRefreshCooldown", "signProjectDataList", "projectContractDataDic", "projectDataDic"],
-        ["ProjectContractData"] = ["roomId", "projectId", "restTime", "isWorking", "earning", "earningAddition", "expAddition", "workPlaceId"],
-        ["ProjectData"] = ["movieId", "curExp", "tarExp", "level"],
-        ["AllRoomData"] = ["roomData"],
-        ["RoomData"] = ["roomID", "roomState", "level", "exp", "maxExp", "unlockTime", "equipmentLevel", "workerIDs"],
-        ["AllRoleSaveData"] = ["RoleSaveData"],
-        ["RoleSaveData"] = ["roleId", "roomID", "equipId", "sleepPosIndex", "workPosIndex", "workType"],
-        ["SceneSaveData"] = ["currentSceneId", "lastSceneId"],
-        ["WindstormSaveData"] = ["windstormCountDown", "needDigRoomId", "needDigCommonRoomIndex", "NeedDigRoles"],
-        ["RoleWorkType"] = ["value__"],
-    };
+    public static readonly TheoryData<string> States = ["cleared", "date-local", "date-utc", "empty", "late", "mid-game", "nulls", "shared"];
 
-    private static readonly Dictionary<string, string[]> ClassesOf = new()
-    {
-        ["s_user"] = ["UserModelData"],
-        ["s_project"] = ["ProjectModelData", "ProjectContractData", "ProjectData"],
-        ["s_room"] = ["AllRoomData", "RoomData"],
-        ["s_roleSave"] = ["AllRoleSaveData", "RoleSaveData", "RoleWorkType"],
-        ["s_scene"] = ["SceneSaveData"],
-        ["s_windstormSave"] = ["WindstormSaveData"],
-    };
+    public static readonly TheoryData<string> BuiltStates = ["cleared", "empty", "mid-game", "nulls", "shared"];
 
-    public static TheoryData<string> Files => [.. ClassesOf.Keys];
+    private static readonly SaveFile[] Files =
+    [
+        SaveFile.Of<UserModelData>("s_user"),
+        SaveFile.Of<ProjectModelData>("s_project"),
+        SaveFile.Of<AllRoomData>("s_room"),
+        SaveFile.Of<AllRoleSaveData>("s_roleSave"),
+        SaveFile.Of<SceneSaveData>("s_scene"),
+        SaveFile.Of<WindstormSaveData>("s_windstormSave"),
+    ];
 
-    private static string FixturePath(string name) => Path.Combine(RepositoryPaths.Root, "tests", "Game.Tests", "Core", "SaveFixtures", name + ".dat");
+    private static string Folder(string state) => Path.Combine(RepositoryPaths.Root, "tests", "Game.Tests", "Core", "SaveFixtures", state);
 
-    private static byte[] Write(string name) => name switch
-    {
-        "s_user" => SaveCodec.Serialize(new UserModelData
-        {
-            userId = "desktop-7f3a",
-            money = new(1_250_000L),
-            gem = new(85L),
-            power = new(40L),
-            usedPower = new(12L),
-            lastLeaveDate = new DateTime(2026, 12, 24, 21, 15, 30, DateTimeKind.Local),
-            onlineTime = 86_400L,
-            gameTime = new(new DateTime(1, 1, 1, 7, 50, 0)),
-            gamePassDay = 3,
-            gameLevel = new(6),
-            playerRoleID = "1001",
-            playerName = "Ada",
-        }),
-        "s_project" => SaveCodec.Serialize(new ProjectModelData
-        {
-            listRefreshCooldown = new(-2),
-            signProjectDataList = [0, 12, 7],
-            projectContractDataDic =
-            {
-                [101] = new() { roomId = 101, projectId = 12, restTime = new(300), earning = 150, earningAddition = 20, workPlaceId = 1 },
-                [103] = new() { roomId = 103, projectId = 7, restTime = new(0), isWorking = new(true), earning = 90, workPlaceId = 2 },
-            },
-            projectDataDic =
-            {
-                [12] = new() { movieId = 12, curExp = new(35.5f), tarExp = 100f, level = 2 },
-                [7] = new() { movieId = 7, curExp = new(-1f), tarExp = 400f, level = 5 },
-            },
-        }),
-        "s_room" => SaveCodec.Serialize(new AllRoomData
-        {
-            roomData =
-            {
-                [102] = new() { roomID = 102, roomState = 2, level = 3, exp = new(40), maxExp = 120, equipmentLevel = { [10201] = 2, [10202] = 1 } },
-                [104] = new() { roomID = 104, roomState = 1, level = 1, maxExp = 60, unlockTime = new(95) },
-            },
-        }),
-        "s_roleSave" => SaveCodec.Serialize(new AllRoleSaveData
-        {
-            RoleSaveData =
-            [
-                new() { roleId = "2001", roomID = 101, equipId = 10101, sleepPosIndex = 0, workPosIndex = 0, workType = RoleWorkType.InRoom },
-                new() { roleId = "2004", roomID = 101, equipId = 10102, sleepPosIndex = 1, workPosIndex = 1, workType = RoleWorkType.InRoom },
-                new() { roleId = "2002", roomID = 108, equipId = 10801, sleepPosIndex = 2, workPosIndex = 0, workType = RoleWorkType.OilField },
-            ],
-        }),
-        "s_scene" => SaveCodec.Serialize(new SceneSaveData { currentSceneId = 2, lastSceneId = 1 }),
-        "s_windstormSave" => SaveCodec.Serialize(new WindstormSaveData
-        {
-            windstormCountDown = 180f,
-            needDigRoomId = [101],
-            needDigCommonRoomIndex = [1, 2],
-            NeedDigRoles = { [101] = [10101, 10102] },
-        }),
-        _ => throw new ArgumentOutOfRangeException(nameof(name)),
-    };
-
-    private static object Read(string name, byte[] bytes) => name switch
-    {
-        "s_user" => SaveCodec.Deserialize<UserModelData>(bytes),
-        "s_project" => SaveCodec.Deserialize<ProjectModelData>(bytes),
-        "s_room" => SaveCodec.Deserialize<AllRoomData>(bytes),
-        "s_roleSave" => SaveCodec.Deserialize<AllRoleSaveData>(bytes),
-        "s_scene" => SaveCodec.Deserialize<SceneSaveData>(bytes),
-        _ => SaveCodec.Deserialize<WindstormSaveData>(bytes),
-    };
-
-    private static byte[] Rewrite(object record) => record switch
-    {
-        UserModelData r => SaveCodec.Serialize(r),
-        ProjectModelData r => SaveCodec.Serialize(r),
-        AllRoomData r => SaveCodec.Serialize(r),
-        AllRoleSaveData r => SaveCodec.Serialize(r),
-        SceneSaveData r => SaveCodec.Serialize(r),
-        WindstormSaveData r => SaveCodec.Serialize(r),
-        _ => throw new ArgumentOutOfRangeException(nameof(record)),
-    };
+    private static byte[] Fixture(string state, string file) => File.ReadAllBytes(Path.Combine(Folder(state), file + ".dat"));
 
     [Theory]
-    [MemberData(nameof(Files))]
-    public void The_writer_makes_the_committed_file_and_a_read_and_write_keeps_it(string name)
+    [MemberData(nameof(States))]
+    public void Every_file_reads_with_the_formatters_values_and_writes_back_its_bytes(string state)
     {
-        var written = Write(name);
-        if (Environment.GetEnvironmentVariable("QUORRAVENDEL_WRITE_SAVE_FIXTURES") == "1") File.WriteAllBytes(FixturePath(name), written);
-        var committed = File.ReadAllBytes(FixturePath(name));
+        var values = File.ReadAllLines(Path.Combine(Folder(state), "values.txt"))
+            .Select(line => line.Split(": ", 2))
+            .ToDictionary(parts => parts[0], parts => parts[1]);
+        Assert.Equal(Files.Select(f => f.Name).Order(), values.Keys.Order());
 
-        Assert.Equal(committed, written);
-        Assert.Equal(committed, Rewrite(Read(name, committed)));
+        foreach (var file in Files)
+        {
+            var bytes = Fixture(state, file.Name);
+            var record = file.Read(bytes);
+            Assert.Equal(values[file.Name], SaveValues.Describe(record));
+            AssertSameBytes(bytes, file.Write(record), $"{state}/{file.Name} read and written again");
+        }
     }
 
     [Theory]
-    [MemberData(nameof(Files))]
-    public void The_standard_decoder_finds_every_class_with_its_members_in_order(string name)
+    [MemberData(nameof(BuiltStates))]
+    public void A_state_built_as_the_game_builds_it_is_written_as_the_formatter_wrote_it(string state)
     {
-        var seen = new HashSet<string>();
-        Walk(NrbfDecoder.Decode(new MemoryStream(File.ReadAllBytes(FixturePath(name)))), seen, new HashSet<SerializationRecord>(ReferenceEqualityComparer.Instance));
-        Assert.Equal(ClassesOf[name].Order(), seen.Order());
+        var records = Build(state);
+        foreach (var file in Files)
+            AssertSameBytes(Fixture(state, file.Name), file.Write(records[file.Name]), $"{state}/{file.Name} built and written");
     }
 
     [Fact]
-    public void The_user_record_keeps_its_times_texts_and_absent_texts()
+    public void Read_records_keep_the_objects_and_texts_the_formatter_shared()
     {
-        var user = SaveCodec.Deserialize<UserModelData>(File.ReadAllBytes(FixturePath("s_user")));
-        Assert.Equal(new DateTime(2026, 12, 24, 21, 15, 30), user.lastLeaveDate);
-        Assert.Equal(DateTimeKind.Local, user.lastLeaveDate.Kind);
-        Assert.Equal(new DateTime(1, 1, 1, 7, 50, 0), user.gameTime.Value);
-        Assert.Null(user.userPlatform);
-        Assert.Equal(("desktop-7f3a", "1001", 1_250_000L, 6), (user.userId, user.playerRoleID, user.money.Value, user.gameLevel.Value));
+        var staff = SaveCodec.Deserialize<AllRoleSaveData>(Fixture("shared", "s_roleSave"));
+        Assert.Same(staff.RoleSaveData[0], staff.RoleSaveData[1]);
+        var storm = SaveCodec.Deserialize<WindstormSaveData>(Fixture("shared", "s_windstormSave"));
+        Assert.Same(storm.NeedDigRoles[1], storm.NeedDigRoles[2]);
+        var user = SaveCodec.Deserialize<UserModelData>(Fixture("shared", "s_user"));
+        Assert.Same(user.userId, user.playerName);
 
-        var rooms = SaveCodec.Deserialize<AllRoomData>(File.ReadAllBytes(FixturePath("s_room")));
-        Assert.Equal(2, rooms.roomData[102].equipmentLevel[10201]);
-        Assert.Empty(rooms.roomData[104].workerIDs);
-        var staff = SaveCodec.Deserialize<AllRoleSaveData>(File.ReadAllBytes(FixturePath("s_roleSave")));
-        Assert.Equal(RoleWorkType.OilField, staff.RoleSaveData[2].workType);
-        var storm = SaveCodec.Deserialize<WindstormSaveData>(File.ReadAllBytes(FixturePath("s_windstormSave")));
-        Assert.Equal([10101, 10102], storm.NeedDigRoles[101]);
+        // Lists that shared the empty array share it still; a list that gets items gets an array of its own.
+        var empty = SaveCodec.Deserialize<WindstormSaveData>(Fixture("empty", "s_windstormSave"));
+        empty.needDigRoomId.Add(7);
+        Assert.Empty(empty.needDigCommonRoomIndex);
     }
 
-    private static void Walk(SerializationRecord record, HashSet<string> seen, HashSet<SerializationRecord> visited)
+    private static void AssertSameBytes(byte[] expected, byte[] actual, string what)
     {
-        if (!visited.Add(record)) return;
-        switch (record)
+        var length = Math.Min(expected.Length, actual.Length);
+        var at = expected.AsSpan(0, length).CommonPrefixLength(actual.AsSpan(0, length));
+        Assert.True(at == length && expected.Length == actual.Length,
+            $"{what}: {actual.Length} bytes where the formatter has {expected.Length}, the first difference at byte {at}.");
+    }
+
+    /// <summary>The fixture states made anew, as the game makes records: new lists and dictionaries filled by their calls.</summary>
+    private static Dictionary<string, object> Build(string state)
+    {
+        var user = new UserModelData
         {
-            case ClassRecord c:
-                var type = c.TypeName;
-                var library = type.AssemblyName!.FullName;
-                if (library == SaveNames.GameLibrary)
-                {
-                    Assert.True(Members.TryGetValue(type.FullName, out var expected), $"unexpected class {type.FullName}");
-                    Assert.Equal(expected, c.MemberNames);
-                    seen.Add(type.FullName);
-                }
-                else if (library == SaveNames.BindableLibrary)
-                {
-                    Assert.StartsWith(SaveNames.BindableClass + "[[System.", type.FullName);
-                    Assert.Equal(["mValue"], c.MemberNames);
-                }
-                else
-                {
-                    Assert.Equal(SaveNames.SystemLibrary, library);
-                }
-                foreach (var member in c.MemberNames)
-                    if (c.GetRawValue(member) is SerializationRecord inner) Walk(inner, seen, visited);
+            userId = "u-1",
+            money = new(123_456L),
+            gem = new(42L),
+            power = new(90L),
+            usedPower = new(30L),
+            lastLeaveDate = new DateTime(639_338_652_000_000_000, DateTimeKind.Local),
+            onlineTime = 3600L,
+            gameTime = new(new DateTime(1_354_200_000_000)),
+            gamePassDay = 1,
+            gameLevel = new(7),
+            playerRoleID = "1001",
+            playerName = "Ada",
+        };
+        var records = new Dictionary<string, object>
+        {
+            ["s_user"] = user,
+            ["s_project"] = new ProjectModelData(),
+            ["s_room"] = new AllRoomData(),
+            ["s_roleSave"] = new AllRoleSaveData(),
+            ["s_scene"] = new SceneSaveData { currentSceneId = 2, lastSceneId = 1 },
+            ["s_windstormSave"] = new WindstormSaveData { windstormCountDown = 180f },
+        };
+        switch (state)
+        {
+            case "mid-game":
+                user.userId = "d3f1";
+                records["s_project"] = MidGameProjects();
+                records["s_room"] = new AllRoomData { roomData = { [104] = Room(104, 2, 2, 15, equipment: [(1401, 2), (1402, 1)]) } };
+                records["s_roleSave"] = new AllRoleSaveData { RoleSaveData = { Staff("2001", 104, 1401) } };
+                records["s_windstormSave"] = new WindstormSaveData { windstormCountDown = 180f, needDigRoomId = { 105 }, NeedDigRoles = { [105] = new() { 1502 } } };
                 break;
-            case SZArrayRecord<SerializationRecord> array:
-                foreach (var element in array.GetArray())
-                    if (element is not null) Walk(element, seen, visited);
+            case "empty":
+                records["s_room"] = new AllRoomData { roomData = { [101] = Room(101, 2, 2, 15, equipment: []) } };
+                break;
+            case "cleared":
+                var projects = new ProjectModelData();
+                projects.signProjectDataList.AddRange([1, 2, 3]);
+                projects.signProjectDataList.Clear();
+                AddAndRemove(projects.projectContractDataDic, new ProjectContractData());
+                AddAndRemove(projects.projectDataDic, new ProjectData());
+                records["s_project"] = projects;
+                var rooms = new AllRoomData();
+                AddAndRemove(rooms.roomData, new RoomData());
+                records["s_room"] = rooms;
+                var staff = new AllRoleSaveData();
+                staff.RoleSaveData.Add(new RoleSaveData());
+                staff.RoleSaveData.RemoveAt(0);
+                records["s_roleSave"] = staff;
+                var cleared = new WindstormSaveData { windstormCountDown = 180f, needDigRoomId = { 1 } };
+                cleared.needDigRoomId.RemoveAt(0);
+                AddAndRemove(cleared.NeedDigRoles, []);
+                records["s_windstormSave"] = cleared;
+                break;
+            case "nulls":
+                user.userId = user.playerRoleID = user.playerName = null;
+                user.money = null!;
+                user.gameTime = null!;
+                records["s_project"] = new ProjectModelData
+                {
+                    listRefreshCooldown = null!, signProjectDataList = null!, projectContractDataDic = null!, projectDataDic = { [7] = null! },
+                };
+                var bare = new RoomData { roomID = 101, exp = null!, unlockTime = new(3), equipmentLevel = null! };
+                records["s_room"] = new AllRoomData { roomData = { [101] = bare } };
+                records["s_roleSave"] = new AllRoleSaveData { RoleSaveData = { null!, new RoleSaveData(), null! } };
+                records["s_windstormSave"] = new WindstormSaveData { needDigRoomId = null!, NeedDigRoles = { [105] = null! } };
+                break;
+            case "shared":
+                // One text in three fields, one staff record twice in the list, one list under two keys.
+                const string id = "1001";
+                (user.userId, user.playerRoleID, user.playerName) = (id, id, id);
+                var one = Staff(id, 104, 1041);
+                records["s_roleSave"] = new AllRoleSaveData { RoleSaveData = { one, one } };
+                var trapped = new List<int> { 5 };
+                records["s_windstormSave"] = new WindstormSaveData { windstormCountDown = 180f, NeedDigRoles = { [1] = trapped, [2] = trapped } };
                 break;
         }
+        return records;
+    }
+
+    private static ProjectModelData MidGameProjects()
+    {
+        var projects = new ProjectModelData { signProjectDataList = { 0, 3, 5 } };
+        projects.projectContractDataDic[104] = new()
+        {
+            roomId = 104, projectId = 0, restTime = new(600), isWorking = new(false), earning = 20, earningAddition = 3, workPlaceId = 1,
+        };
+        projects.projectDataDic[0] = new() { movieId = 0, curExp = new(12.5f), tarExp = 300f, level = 1 };
+        return projects;
+    }
+
+    private static RoomData Room(int id, int state, int level, int exp, (int Equipment, int Level)[] equipment)
+    {
+        var room = new RoomData { roomID = id, roomState = state, level = level, exp = new(exp), maxExp = 300, unlockTime = new(0) };
+        foreach (var (equipmentId, equipmentLevel) in equipment) room.equipmentLevel[equipmentId] = equipmentLevel;
+        return room;
+    }
+
+    private static RoleSaveData Staff(string id, int room, int equipment) =>
+        new() { roleId = id, roomID = room, equipId = equipment, workType = RoleWorkType.InRoom };
+
+    private static void AddAndRemove<T>(Dictionary<int, T> dictionary, T value)
+    {
+        dictionary[1] = value;
+        dictionary.Remove(1);
+    }
+
+    private sealed record SaveFile(string Name, Func<byte[], object> Read, Func<object, byte[]> Write)
+    {
+        public static SaveFile Of<T>(string name) where T : class =>
+            new(name, bytes => SaveCodec.Deserialize<T>(bytes), record => SaveCodec.Serialize((T)record));
     }
 }
