@@ -33,7 +33,6 @@ public static class SaveCodec
         ArgumentNullException.ThrowIfNull(bytes);
         var shape = SaveShape.Of(typeof(T));
         if (bytes.Length > MaxStreamLength) throw new SaveFormatException($"The save stream is {bytes.Length} bytes long, more than a save can be.");
-        using var stream = new MemoryStream(bytes, writable: false);
-        return (T)SaveReader.Read(stream, shape);
+        return (T)SaveReader.Read(bytes, shape);
     }
 }

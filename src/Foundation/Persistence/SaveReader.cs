@@ -1,12 +1,13 @@
-using System.Formats.Nrbf;
 using System.Runtime.CompilerServices;
 
 namespace Foundation.Persistence;
 
 /// <summary>
-/// Maps a decoded MS-NRBF record graph onto the save record classes. Only the classes reachable from the expected
+/// Maps the records of an MS-NRBF stream onto the save record classes. Only the classes reachable from the expected
 /// root type through its declared fields are accepted: a stream that names any other class is refused before anything
-/// is built, and nothing is ever created from a name found in the stream.
+/// is built, and nothing is ever created from a name found in the stream. What the format carries beyond the values
+/// (a list's spare slots, change counters, hash sizes, the raw bits of dates, objects and texts met more than once)
+/// is kept, so a file read and written again is unchanged.
 /// </summary>
 internal sealed class SaveReader
 {
@@ -15,33 +16,21 @@ internal sealed class SaveReader
 
     private const int MaxDepth = 64;
 
-    private readonly IReadOnlyDictionary<(string Name, string Library), SaveShape> allowed;
-    private readonly Dictionary<SerializationRecord, object> made = new(ReferenceEqualityComparer.Instance);
+    private readonly SaveStream stream;
+    private readonly Dictionary<StreamRecord, object> made = new(ReferenceEqualityComparer.Instance);
     private int depth;
 
-    private SaveReader(SaveShape root) => allowed = root.Closure();
+    private SaveReader(SaveStream stream) => this.stream = stream;
 
     /// <summary>Reads one stream whose root must be of the shape's type; throws <see cref="SaveFormatException"/> otherwise.</summary>
-    public static object Read(Stream stream, SaveShape root)
+    public static object Read(byte[] bytes, SaveShape root)
     {
-        var reader = new SaveReader(root);
-        SerializationRecord rootRecord;
-        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         try
         {
-            rootRecord = NrbfDecoder.Decode(stream, out records, leaveOpen: true);
-        }
-        catch (Exception e)
-        {
-            throw new SaveFormatException("The save stream is damaged: " + e.Message, e);
-        }
-        foreach (var record in records.Values)
-            if (record is ClassRecord or ArrayRecord) reader.CheckAllowed(record);
-        if (rootRecord is not ClassRecord rootClass || !Names(rootClass).Equals((root.Name, root.Library ?? SaveNames.SystemLibrary)))
-            throw new SaveFormatException($"The save stream holds {rootRecord.TypeName.AssemblyQualifiedName}, not {root.QualifiedName}.");
-        try
-        {
-            return reader.ReadObject(rootClass, root)!;
+            var stream = SaveStream.Parse(bytes, root.Closure());
+            if (stream.Root is not ClassData data || data.Layout.Shape != root)
+                throw new SaveFormatException($"The save stream holds {NameOf(stream.Root)}, not {root.QualifiedName}.");
+            return new SaveReader(stream).ReadObject(data, root)!;
         }
         catch (SaveFormatException)
         {
@@ -49,24 +38,19 @@ internal sealed class SaveReader
         }
         catch (Exception e)
         {
-            // The decoder reports members of the wrong kind and broken references only when they are asked for.
             throw new SaveFormatException("The save stream is damaged: " + e.Message, e);
         }
-    }
-
-    private static (string, string) Names(SerializationRecord record) =>
-        (record.TypeName.FullName, record.TypeName.AssemblyName?.FullName ?? SaveNames.SystemLibrary);
-
-    private void CheckAllowed(SerializationRecord record)
-    {
-        if (!allowed.ContainsKey(Names(record)))
-            throw new SaveFormatException($"The save stream names the class {record.TypeName.AssemblyQualifiedName}, which is not part of the save format.");
     }
 
     private object? ReadObject(object? raw, SaveShape shape)
     {
         if (raw is null) return null;
-        if (raw is not SerializationRecord record) throw Wrong(shape, raw.GetType().Name);
+        var record = raw switch
+        {
+            Reference reference => stream.Resolve(reference),
+            StreamRecord inline => inline,
+            _ => throw Wrong(shape, raw.GetType().Name),
+        };
         if (made.TryGetValue(record, out var existing))
             return shape.Type.IsInstanceOfType(existing) ? existing : throw Wrong(shape, existing.GetType().Name);
         if (++depth > MaxDepth) throw new SaveFormatException("The save stream nests its objects too deeply.");
@@ -74,13 +58,13 @@ internal sealed class SaveReader
         {
             return shape.Kind switch
             {
-                SaveKind.Record => ReadRecord(AsClass(record, shape, [.. shape.Members.Select(m => m.Name)]), shape),
-                SaveKind.Bindable => ReadBindable(AsClass(record, shape, ["mValue"]), shape),
-                SaveKind.Enum => Enum.ToObject(shape.Type, ReadPrimitive(AsClass(record, shape, ["value__"]).GetRawValue("value__"), shape.Members[0].Shape)),
-                SaveKind.List => ReadList(AsClass(record, shape, ["_items", "_size", "_version"]), shape),
+                SaveKind.Record => ReadRecord(AsClass(record, shape), shape),
+                SaveKind.Bindable => ReadBindable(AsClass(record, shape), shape),
+                SaveKind.Enum => Enum.ToObject(shape.Type, ReadPrimitive(Value(AsClass(record, shape), 0), shape.Members[0].Shape)),
+                SaveKind.List => ReadList(AsClass(record, shape), shape),
                 SaveKind.Dictionary => ReadDictionary(record, shape),
-                SaveKind.Comparer => AsClass(record, shape, []) is not null ? EqualityComparer<int>.Default : null,
-                _ => throw Wrong(shape, record.TypeName.FullName),
+                SaveKind.Comparer => AsClass(record, shape) is not null ? EqualityComparer<int>.Default : null,
+                _ => throw Wrong(shape, NameOf(record)),
             };
         }
         finally
@@ -89,68 +73,63 @@ internal sealed class SaveReader
         }
     }
 
-    private object ReadRecord(ClassRecord record, SaveShape shape)
+    private object ReadRecord(ClassData record, SaveShape shape)
     {
         var value = RuntimeHelpers.GetUninitializedObject(shape.Type);
         made[record] = value;
-        foreach (var member in shape.Members) member.Field!.SetValue(value, ReadMember(record, member));
+        var members = shape.Members;
+        for (var i = 0; i < members.Count; i++) members[i].Field!.SetValue(value, ReadElement(Value(record, i), members[i].Shape));
         return value;
     }
 
-    private object ReadBindable(ClassRecord record, SaveShape shape)
+    private object ReadBindable(ClassData record, SaveShape shape)
     {
         var value = RuntimeHelpers.GetUninitializedObject(shape.Type);
         made[record] = value;
-        BindableShapes.SetValue(value, ReadPrimitive(record.GetRawValue("mValue"), shape.Element!));
+        BindableShapes.SetValue(value, ReadPrimitive(Value(record, 0), shape.Element!));
         return value;
     }
 
-    private object ReadList(ClassRecord record, SaveShape shape)
+    private object ReadList(ClassData record, SaveShape shape)
     {
         var access = shape.ListAccess!;
         var itemsShape = shape.Members[0].Shape;
-        var array = CheckArray(record.GetRawValue("_items"), itemsShape) ?? throw new SaveFormatException($"The list {shape.Name} has no items array.");
-        var size = (int)ReadPrimitive(record.GetRawValue("_size"), shape.Members[1].Shape);
-        var version = (int)ReadPrimitive(record.GetRawValue("_version"), shape.Members[2].Shape);
-        var length = array.Lengths[0];
-        if (size < 0 || size > length)
-            throw new SaveFormatException($"The list {shape.Name} claims {size} items in an array of {length}.");
+        var array = ArrayOf(Value(record, 0), itemsShape) ?? throw new SaveFormatException($"The list {shape.Name} has no items array.");
+        var size = (int)ReadPrimitive(Value(record, 1), shape.Members[1].Shape);
+        var version = (int)ReadPrimitive(Value(record, 2), shape.Members[2].Shape);
+        if (size < 0 || size > array.Length)
+            throw new SaveFormatException($"The list {shape.Name} claims {size} items in an array of {array.Length}.");
         // The whole array becomes the list's own, the slots past its count included, so the list is written back as read.
         // Lists may share an empty array, as the runtime's empty lists do; they never share one with room in it.
         if (made.TryGetValue(array, out var known))
         {
-            if (!itemsShape.Type.IsInstanceOfType(known)) throw Wrong(itemsShape, known.GetType().Name);
             var shared = (Array)known;
-            var copy = shared.Length == 0 ? shared : (Array)shared.Clone();
-            return made[record] = access.Create(copy, size, version);
+            return made[record] = access.Create(shared.Length == 0 ? shared : (Array)shared.Clone(), size, version);
         }
-        var element = shape.Element!;
-        if (element.Kind == SaveKind.Primitive)
+        if (array.Primitives is { } primitives)
         {
-            var primitives = PrimitiveArray(array, itemsShape);
             made[array] = primitives;
             return made[record] = access.Create(primitives, size, version);
         }
-        var raw = ObjectArray(array, itemsShape);
-        var items = access.NewItems(length);
+        var items = access.NewItems(array.Length);
         made[array] = items;
         var list = made[record] = access.Create(items, size, version);
+        var element = shape.Element!;
+        var raw = array.Items!;
         for (var i = 0; i < raw.Length; i++) items.SetValue(ReadElement(raw[i], element), i);
         return list;
     }
 
-    private object ReadDictionary(SerializationRecord raw, SaveShape shape)
+    private object ReadDictionary(StreamRecord raw, SaveShape shape)
     {
-        var probe = raw as ClassRecord ?? throw Wrong(shape, raw.TypeName.FullName);
-        var hasPairs = probe.HasMember("KeyValuePairs");
-        var record = AsClass(raw, shape, hasPairs ? ["Version", "Comparer", "HashSize", "KeyValuePairs"] : ["Version", "Comparer", "HashSize"]);
+        var hasPairs = raw is ClassData probe && probe.Layout.MemberNames.Contains("KeyValuePairs");
+        var record = AsClass(raw, shape, hasPairs ? 4 : 3);
         var m = shape.Members;
-        var version = (int)ReadPrimitive(record.GetRawValue("Version"), m[0].Shape);
-        ReadObject(record.GetRawValue("Comparer"), m[1].Shape);
-        var hashSize = (int)ReadPrimitive(record.GetRawValue("HashSize"), m[2].Shape);
+        var version = (int)ReadPrimitive(Value(record, 0), m[0].Shape);
+        ReadObject(Value(record, 1), m[1].Shape);
+        var hashSize = (int)ReadPrimitive(Value(record, 2), m[2].Shape);
         if (hashSize < 0) throw new SaveFormatException($"The dictionary {shape.Name} has a negative hash size.");
-        var pairsArray = hasPairs ? CheckArray(record.GetRawValue("KeyValuePairs"), m[3].Shape) : null;
-        var pairs = pairsArray is null ? [] : ObjectArray(pairsArray, m[3].Shape);
+        var pairs = hasPairs ? ArrayOf(Value(record, 3), m[3].Shape)?.Items ?? [] : [];
         var access = shape.DictionaryAccess!;
         // The hash size is kept so a file read and written again is unchanged, but a claim far beyond the entries
         // the stream holds is not taken as a reason to reserve memory.
@@ -159,66 +138,66 @@ internal sealed class SaveReader
         var pairShape = m[3].Shape.Element!;
         foreach (var element in pairs)
         {
-            var pair = AsClass(element ?? throw new SaveFormatException($"The dictionary {shape.Name} holds a null entry."), pairShape, ["key", "value"]);
-            var key = (int)ReadPrimitive(pair.GetRawValue("key"), pairShape.Members[0].Shape);
-            if (!access.TryAdd(dictionary, key, ReadElement(pair.GetRawValue("value"), shape.Element!)))
+            var pair = AsClass(element as StreamRecord ?? throw new SaveFormatException($"The dictionary {shape.Name} holds a null entry."), pairShape);
+            var key = (int)ReadPrimitive(Value(pair, 0), pairShape.Members[0].Shape);
+            if (!access.TryAdd(dictionary, key, ReadElement(Value(pair, 1), shape.Element!)))
                 throw new SaveFormatException($"The dictionary {shape.Name} holds the key {key} twice.");
         }
         access.SetVersion(dictionary, version);
         return dictionary;
     }
 
-    /// <summary>The array record behind a member, checked against the array shape; null for a null member.</summary>
-    private static ArrayRecord? CheckArray(object? raw, SaveShape arrayShape)
+    /// <summary>The array a member refers to, checked against the array shape; null for a null member.</summary>
+    private ArrayData? ArrayOf(object? raw, SaveShape arrayShape)
     {
         if (raw is null) return null;
-        if (raw is not ArrayRecord array || array.Rank != 1) throw Wrong(arrayShape, raw.GetType().Name);
-        if (!Names(array).Equals((arrayShape.Name, arrayShape.Library ?? SaveNames.SystemLibrary)))
-            throw Wrong(arrayShape, array.TypeName.AssemblyQualifiedName);
-        if (array.Lengths[0] > MaxArrayLength)
-            throw new SaveFormatException($"The array {arrayShape.Name} claims {array.Lengths[0]} elements.");
-        return array;
+        var record = raw is Reference reference ? stream.Resolve(reference) : raw as StreamRecord;
+        return record is ArrayData array && array.Shape == arrayShape ? array : throw Wrong(arrayShape, NameOf(record));
     }
-
-    /// <summary>The elements of an array of records: records and nulls.</summary>
-    private static SerializationRecord?[] ObjectArray(ArrayRecord array, SaveShape arrayShape) =>
-        array is SZArrayRecord<SerializationRecord> records ? records.GetArray() : throw Wrong(arrayShape, array.GetType().Name);
-
-    /// <summary>A primitive array as the runtime's typed array.</summary>
-    private static Array PrimitiveArray(ArrayRecord array, SaveShape arrayShape) => arrayShape.Element!.Primitive switch
-    {
-        PrimitiveCode.Int32 => Typed<int>(array),
-        PrimitiveCode.Int64 => Typed<long>(array),
-        PrimitiveCode.Single => Typed<float>(array),
-        PrimitiveCode.Boolean => Typed<bool>(array),
-        PrimitiveCode.DateTime => Typed<DateTime>(array),
-        _ => throw Wrong(arrayShape, array.GetType().Name),
-    };
-
-    private static T[] Typed<T>(ArrayRecord array) where T : struct =>
-        array is SZArrayRecord<T> typed ? typed.GetArray() : throw new SaveFormatException($"The save stream holds {array.GetType().Name} where {typeof(T).Name}[] is expected.");
 
     private object? ReadElement(object? raw, SaveShape shape) => shape.Kind switch
     {
         SaveKind.Primitive => ReadPrimitive(raw, shape),
-        SaveKind.String => raw is null or string ? raw : throw Wrong(shape, raw.GetType().Name),
+        SaveKind.String => raw switch
+        {
+            null => null,
+            TextData text => text.Value,
+            Reference reference when stream.Resolve(reference) is TextData text => text.Value,
+            _ => throw Wrong(shape, NameOf(raw)),
+        },
         _ => ReadObject(raw, shape),
     };
-
-    private object? ReadMember(ClassRecord record, SaveMember member) => ReadElement(record.GetRawValue(member.Name), member.Shape);
 
     private static object ReadPrimitive(object? raw, SaveShape shape) =>
         raw is not null && raw.GetType() == shape.Type ? raw : throw Wrong(shape, raw?.GetType().Name ?? "null");
 
-    private ClassRecord AsClass(object raw, SaveShape shape, string[] memberNames)
+    /// <summary>The value of the shape's member <paramref name="index"/>, wherever the stream's metadata put it.</summary>
+    private static object? Value(ClassData record, int index) => record.Values[record.Layout.Order![index]];
+
+    /// <summary>The record as a class record of the shape with its first <paramref name="memberCount"/> members, all members by default.</summary>
+    private static ClassData AsClass(object raw, SaveShape shape, int memberCount = -1)
     {
-        if (raw is not ClassRecord record || !Names(record).Equals((shape.Name, shape.Library ?? SaveNames.SystemLibrary)))
-            throw Wrong(shape, (raw as SerializationRecord)?.TypeName.AssemblyQualifiedName ?? raw.GetType().Name);
-        var names = record.MemberNames.ToArray();
-        if (names.Length != memberNames.Length || !memberNames.All(names.Contains))
-            throw new SaveFormatException($"The class {shape.Name} has the members [{string.Join(", ", names)}], not [{string.Join(", ", memberNames)}].");
+        if (raw is not ClassData record || record.Layout.Shape != shape) throw Wrong(shape, NameOf(raw));
+        var layout = record.Layout;
+        if (layout.Order is not null) return record;
+        if (memberCount < 0) memberCount = shape.Members.Count;
+        var names = layout.MemberNames;
+        var order = new int[memberCount];
+        for (var i = 0; i < memberCount; i++) order[i] = Array.IndexOf(names, shape.Members[i].Name);
+        if (names.Length != memberCount || order.Contains(-1) || order.Distinct().Count() != memberCount)
+            throw new SaveFormatException($"The class {shape.Name} has the members [{string.Join(", ", names)}], not [{string.Join(", ", shape.Members.Take(memberCount).Select(m => m.Name))}].");
+        layout.Order = order;
         return record;
     }
+
+    private static string NameOf(object? raw) => raw switch
+    {
+        ClassData data => data.Layout.Shape.QualifiedName,
+        ArrayData array => array.Shape.QualifiedName,
+        TextData => "a text",
+        null => "nothing",
+        _ => raw.GetType().Name,
+    };
 
     private static SaveFormatException Wrong(SaveShape shape, string found) =>
         new($"The save stream holds {found} where {shape.Name} is expected.");

@@ -28,6 +28,37 @@ internal enum PrimitiveCode : byte
     DateTime = 13,
 }
 
+/// <summary>Record types of the format, the first byte of every record.</summary>
+internal static class RecordType
+{
+    public const byte Header = 0;
+    public const byte ClassWithId = 1;
+    public const byte SystemClassWithMembersAndTypes = 4;
+    public const byte ClassWithMembersAndTypes = 5;
+    public const byte BinaryObjectString = 6;
+    public const byte BinaryArray = 7;
+    public const byte MemberReference = 9;
+    public const byte ObjectNull = 10;
+    public const byte MessageEnd = 11;
+    public const byte BinaryLibrary = 12;
+    public const byte ObjectNullMultiple256 = 13;
+    public const byte ObjectNullMultiple = 14;
+    public const byte ArraySinglePrimitive = 15;
+}
+
+/// <summary>How a member's type is given in class metadata.</summary>
+internal enum BinaryType : byte
+{
+    Primitive = 0,
+    String = 1,
+    Object = 2,
+    SystemClass = 3,
+    Class = 4,
+    ObjectArray = 5,
+    StringArray = 6,
+    PrimitiveArray = 7,
+}
+
 /// <summary>One member of a class record: its name as written and what it holds.</summary>
 internal sealed class SaveMember(string name, SaveShape shape, FieldInfo? field = null)
 {
@@ -48,6 +79,9 @@ internal sealed class SaveShape
 {
     private static readonly ConcurrentDictionary<Type, SaveShape> Cache = new();
     private static readonly object BuildGate = new();
+
+    // Shapes never change once built, so a closure made twice by two threads is the same either way.
+    private Dictionary<(string, string), SaveShape>? closure;
 
     private SaveShape(Type type, SaveKind kind, string name, string? library)
     {
@@ -97,7 +131,9 @@ internal sealed class SaveShape
     }
 
     /// <summary>Every shape reachable from this one, by the name and library a stream names it with.</summary>
-    public IReadOnlyDictionary<(string Name, string Library), SaveShape> Closure()
+    public IReadOnlyDictionary<(string Name, string Library), SaveShape> Closure() => closure ??= BuildClosure();
+
+    private Dictionary<(string, string), SaveShape> BuildClosure()
     {
         var found = new Dictionary<(string, string), SaveShape>();
         var stack = new Stack<SaveShape>([this]);

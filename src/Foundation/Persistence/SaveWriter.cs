@@ -19,19 +19,6 @@ namespace Foundation.Persistence;
 /// </summary>
 internal sealed class SaveWriter
 {
-    private const byte ClassWithId = 1;
-    private const byte SystemClassWithMembersAndTypes = 4;
-    private const byte ClassWithMembersAndTypes = 5;
-    private const byte BinaryObjectString = 6;
-    private const byte BinaryArray = 7;
-    private const byte MemberReference = 9;
-    private const byte ObjectNull = 10;
-    private const byte MessageEnd = 11;
-    private const byte BinaryLibrary = 12;
-    private const byte ObjectNullMultiple256 = 13;
-    private const byte ObjectNullMultiple = 14;
-    private const byte ArraySinglePrimitive = 15;
-
     private readonly BinaryWriter output;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> libraries = [];
@@ -56,7 +43,7 @@ internal sealed class SaveWriter
             throw new NotSupportedException($"{shape.Type} cannot be the root of a save stream.");
         if (root.GetType() != shape.Type) throw new NotSupportedException($"A {root.GetType()} cannot be saved as {shape.Type}.");
         var rootId = IdOf(root, out _);
-        output.Write((byte)0);
+        output.Write(RecordType.Header);
         output.Write(rootId);
         output.Write(-1);
         output.Write(1);
@@ -68,7 +55,7 @@ internal sealed class SaveWriter
             if (next.Shape.Kind == SaveKind.Array) WriteArray(next.Value, next.Shape, next.Id);
             else WriteClass(next.Value, next.Shape, next.Id);
         }
-        output.Write(MessageEnd);
+        output.Write(RecordType.MessageEnd);
     }
 
     /// <summary>The id of an object, new or known; see the class summary for when a look-up takes a number.</summary>
@@ -138,13 +125,13 @@ internal sealed class SaveWriter
             if (members[i].Shape.Kind is not (SaveKind.Primitive or SaveKind.String)) EnsureLibrary(members[i].Shape.Library);
         if (metadata.TryGetValue(shape, out var known) && known.MemberCount == memberCount)
         {
-            output.Write(ClassWithId);
+            output.Write(RecordType.ClassWithId);
             output.Write(id);
             output.Write(known.Id);
             return;
         }
         metadata.TryAdd(shape, (id, memberCount));
-        output.Write(shape.Library is null ? SystemClassWithMembersAndTypes : ClassWithMembersAndTypes);
+        output.Write(shape.Library is null ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes);
         output.Write(id);
         output.Write(shape.Name);
         output.Write(memberCount);
@@ -178,7 +165,7 @@ internal sealed class SaveWriter
     {
         if (value is null)
         {
-            output.Write(ObjectNull);
+            output.Write(RecordType.ObjectNull);
             return;
         }
         var id = IdOf(value, out var isNew);
@@ -187,7 +174,7 @@ internal sealed class SaveWriter
             Reference(id);
             return;
         }
-        output.Write(BinaryObjectString);
+        output.Write(RecordType.BinaryObjectString);
         output.Write(id);
         output.Write(value);
     }
@@ -197,7 +184,7 @@ internal sealed class SaveWriter
     {
         if (value is null)
         {
-            output.Write(ObjectNull);
+            output.Write(RecordType.ObjectNull);
             return;
         }
         var id = IdOf(value, out var isNew);
@@ -218,7 +205,7 @@ internal sealed class SaveWriter
 
     private void Reference(int id)
     {
-        output.Write(MemberReference);
+        output.Write(RecordType.MemberReference);
         output.Write(id);
     }
 
@@ -239,7 +226,7 @@ internal sealed class SaveWriter
         var array = (Array)value;
         if (element.Kind == SaveKind.Primitive)
         {
-            output.Write(ArraySinglePrimitive);
+            output.Write(RecordType.ArraySinglePrimitive);
             output.Write(id);
             output.Write(array.Length);
             output.Write((byte)element.Primitive);
@@ -265,7 +252,7 @@ internal sealed class SaveWriter
 
     private void BeginArray(int id, int length, SaveShape element)
     {
-        output.Write(BinaryArray);
+        output.Write(RecordType.BinaryArray);
         output.Write(id);
         output.Write((byte)0); // single-dimensional, zero-based
         output.Write(1);
@@ -278,16 +265,16 @@ internal sealed class SaveWriter
     {
         if (count == 1)
         {
-            output.Write(ObjectNull);
+            output.Write(RecordType.ObjectNull);
         }
         else if (count > 1 && count < 256)
         {
-            output.Write(ObjectNullMultiple256);
+            output.Write(RecordType.ObjectNullMultiple256);
             output.Write((byte)count);
         }
         else if (count >= 256)
         {
-            output.Write(ObjectNullMultiple);
+            output.Write(RecordType.ObjectNullMultiple);
             output.Write(count);
         }
         count = 0;
@@ -300,7 +287,7 @@ internal sealed class SaveWriter
         // The library takes a number as an object of its own would, and it is not the object looked up last either.
         id = libraries[library] = ++lastId;
         previous = null;
-        output.Write(BinaryLibrary);
+        output.Write(RecordType.BinaryLibrary);
         output.Write(id);
         output.Write(library);
         return id;
@@ -367,15 +354,6 @@ internal sealed class SaveWriter
         }
     }
 
-    private enum BinaryType : byte
-    {
-        Primitive = 0,
-        String = 1,
-        SystemClass = 3,
-        Class = 4,
-        PrimitiveArray = 7,
-    }
-
     /// <summary>The "KeyValuePairs" array of one write of a dictionary: an object of its own, written from the entries.</summary>
     private sealed class Pairs(object owner, DictionaryAccess access)
     {
@@ -392,5 +370,10 @@ internal sealed class SaveWriter
 /// </summary>
 internal static class SaveDates
 {
+    public const long TicksMask = 0x3FFF_FFFF_FFFF_FFFF;
+
     public static long ToRaw(DateTime value) => Unsafe.BitCast<DateTime, long>(value);
+
+    /// <summary>The date of raw bits whose ticks are no later than the last date.</summary>
+    public static DateTime FromRaw(long raw) => Unsafe.BitCast<long, DateTime>(raw);
 }

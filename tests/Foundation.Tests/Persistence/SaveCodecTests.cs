@@ -186,6 +186,27 @@ public sealed class SaveCodecTests
     }
 
     [Fact]
+    public void A_stream_with_a_forged_value_is_refused_for_what_it_holds()
+    {
+        // A date past the last tick.
+        var record = SaveCodec.Serialize(SampleRecord.Make());
+        Forge(record, BitConverter.GetBytes(SaveDates.ToRaw(SampleRecord.Make().utc)), BitConverter.GetBytes(long.MaxValue));
+        Assert.Contains("a date of", Assert.Throws<SaveFormatException>(() => SaveCodec.Deserialize<SampleRecord>(record)).Message);
+
+        // A reference to an object the stream does not hold: the root's first member names the list of numbers, object 3.
+        var collections = SaveCodec.Serialize(SampleCollections.Make());
+        Forge(collections, [9, .. BitConverter.GetBytes(3)], [9, .. BitConverter.GetBytes(999)]);
+        Assert.Contains("object 999", Assert.Throws<SaveFormatException>(() => SaveCodec.Deserialize<SampleCollections>(collections)).Message);
+
+        static void Forge(byte[] bytes, byte[] find, byte[] replace)
+        {
+            var at = bytes.AsSpan().IndexOf(find);
+            Assert.True(at >= 0);
+            replace.CopyTo(bytes, at);
+        }
+    }
+
+    [Fact]
     public void Truncated_and_bit_flipped_streams_fail_only_with_the_format_error()
     {
         var bytes = SaveCodec.Serialize(SampleCollections.Make());

@@ -75,6 +75,25 @@ public sealed class SaveFileLayoutTests
         Assert.Empty(empty.needDigCommonRoomIndex);
     }
 
+    [Fact]
+    public void Files_of_the_earlier_writer_still_read()
+    {
+        // Saves made before the writer matched the formatter: inline records there share their numbers with objects,
+        // which the formatter refuses, but a player's save must not be lost over it.
+        static byte[] Earlier(string file) => File.ReadAllBytes(Path.Combine(RepositoryPaths.Root, "tests", "Game.Tests", "Core", "EarlierSaves", file + ".dat"));
+        var user = SaveCodec.Deserialize<UserModelData>(Earlier("s_user"));
+        Assert.Equal(("desktop-7f3a", 1_250_000L, new DateTime(2026, 12, 24, 21, 15, 30), DateTimeKind.Local),
+            (user.userId, user.money.Value, user.lastLeaveDate, user.lastLeaveDate.Kind));
+        var projects = SaveCodec.Deserialize<ProjectModelData>(Earlier("s_project"));
+        Assert.Equal((150, 35.5f), (projects.projectContractDataDic[101].earning, projects.projectDataDic[12].curExp.Value));
+        var rooms = SaveCodec.Deserialize<AllRoomData>(Earlier("s_room"));
+        Assert.Equal((2, 95), (rooms.roomData[102].equipmentLevel[10201], rooms.roomData[104].unlockTime.Value));
+        var staff = SaveCodec.Deserialize<AllRoleSaveData>(Earlier("s_roleSave"));
+        Assert.Equal(RoleWorkType.OilField, staff.RoleSaveData[2].workType);
+        Assert.Equal(1, SaveCodec.Deserialize<SceneSaveData>(Earlier("s_scene")).lastSceneId);
+        Assert.Equal([10101, 10102], SaveCodec.Deserialize<WindstormSaveData>(Earlier("s_windstormSave")).NeedDigRoles[101]);
+    }
+
     private static void AssertSameBytes(byte[] expected, byte[] actual, string what)
     {
         var length = Math.Min(expected.Length, actual.Length);
