@@ -27,8 +27,8 @@ public sealed record WindowOptions
 /// <summary>
 /// Runs a host in a window: opens it, feeds input and the screen size at the input stage, draws at the draw stage, and
 /// passes the measured frame time to <see cref="Host.RunFrame"/>, the only clock the game sees. Closing the window,
-/// SIGINT, SIGTERM or a quit request from the game end the loop; the host then hears focus loss, pause and quit, in
-/// that order, before the window closes.
+/// SIGINT, SIGTERM or a quit request from the game end the loop; the host then runs its shut-down (focus loss, pause,
+/// quit, the preferences' last write) before the window closes.
 /// </summary>
 public sealed class RaylibApp : IDisposable
 {
@@ -126,16 +126,12 @@ public sealed class RaylibApp : IDisposable
         return true;
     }
 
-    /// <summary>Focus loss, pause and quit, in that order, then the window closes. Runs once.</summary>
+    /// <summary>The host's shut-down (<see cref="Host.ShutDown"/>), then the window closes. Runs once.</summary>
     public void Shutdown()
     {
         if (shutDown) return;
         shutDown = true;
-        host.SetFocus(false);
-        host.SetPaused(true);
-        host.Quit();
-        // Values set during the quit callbacks reach the disk too.
-        Engine.Storage.Preferences.SaveIfChanged();
+        host.ShutDown();
         Close();
     }
 

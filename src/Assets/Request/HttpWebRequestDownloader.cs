@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using Engine.Core;
 using Engine.Resources;
 using Foundation.Utilities;
 
@@ -16,7 +17,9 @@ namespace Assets.Request;
 /// </summary>
 public sealed class HttpWebRequestDownloader : BaseDownloader
 {
-    public static int ReadBufferSize = 4168;
+    private const int DefaultReadBufferSize = 4168;
+
+    public static int ReadBufferSize = DefaultReadBufferSize;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None, UseCookies = false });
 
@@ -25,6 +28,8 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
     private FileStream? writer;
     private CancellationTokenSource? stall;
     private volatile HttpResponseMessage? response;
+
+    static HttpWebRequestDownloader() => Host.RegisterProcessReset(() => ReadBufferSize = DefaultReadBufferSize);
 
     public static bool Working => Progressing.Count > 0;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Devices;
 using Engine.Mathematics;
 using Engine.Navigation;
 using Engine.Rendering;

@@ -49,6 +49,9 @@ public sealed partial class Host
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>Set once <see cref="ShutDown"/> has run.</summary>
+    public bool IsShutDown { get; private set; }
+
     /// <summary>Set by <see cref="RequestQuit"/>; the back end ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -154,6 +157,21 @@ public sealed partial class Host
         IsQuitting = true;
         foreach (var b in Snapshot())
             if (b.Awoken && !b.IsDestroyed) Call(b, static x => x.InvokeOnApplicationQuit(), "OnApplicationQuit");
+    }
+
+    /// <summary>
+    /// The application ends: focus loss, pause and quit, in that order, so everything is saved, and then the
+    /// preference store's last write, so values set during the quit callbacks reach the disk too. Runs once. Every way
+    /// of ending (the window closing, a signal, the game's own quit, a headless run) comes here; a back end only asks.
+    /// </summary>
+    public void ShutDown()
+    {
+        if (IsShutDown) return;
+        IsShutDown = true;
+        SetFocus(false);
+        SetPaused(true);
+        Quit();
+        Storage.Preferences.SaveIfChanged();
     }
 
     /// <summary>Wakes every behaviour of an active subtree that has not woken yet (after a blueprint filled its fields).</summary>

@@ -42,22 +42,3 @@ public sealed class InputSample
         Touches = null;
     }
 }
-
-/// <summary>A source of input (the window back end, or a scripted device in tests and tools).</summary>
-public interface IInputDevice
-{
-    /// <summary>Fills the cleared sample with the device's state for the frame that starts now.</summary>
-    void Sample(InputSample sample);
-}
-
-/// <summary>The system clipboard.</summary>
-public interface IClipboard
-{
-    string Text { get; set; }
-}
-
-/// <summary>A clipboard that lives only in this process: the headless default.</summary>
-public sealed class MemoryClipboard : IClipboard
-{
-    public string Text { get; set; } = string.Empty;
-}

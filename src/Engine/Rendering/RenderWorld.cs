@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Devices;
 
 namespace Engine.Rendering;
 
@@ -74,17 +75,4 @@ public sealed class RenderWorld
     }
 
     internal void Remove(Light l) => lights.Remove(l);
-}
-
-/// <summary>The window side of drawing: what the world model asks of a real graphics device.</summary>
-public interface IGraphicsDevice
-{
-    /// <summary>Draws one camera now into its target texture (or the screen when it has none).</summary>
-    void RenderCamera(Camera camera);
-
-    /// <summary>Copies a render texture's pixels back into a CPU image (bottom row first, like screen points).</summary>
-    PixelImage ReadPixels(RenderTexture texture);
-
-    /// <summary>The last frame drawn to the window.</summary>
-    PixelImage CaptureScreen();
 }

@@ -18,8 +18,12 @@ public sealed class RoutineManager : Singleton<RoutineManager>
         entity.MarkPersistent();
     }
 
+    private const int DefaultMaxRunningRoutinesCount = 5;
+
+    static RoutineManager() => Host.RegisterProcessReset(() => MaxRunningRoutinesCount = DefaultMaxRunningRoutinesCount);
+
     /// <summary>Offered for callers that cap their routines; nothing here reads it.</summary>
-    public static int MaxRunningRoutinesCount { get; set; } = 5;
+    public static int MaxRunningRoutinesCount { get; set; } = DefaultMaxRunningRoutinesCount;
 
     public RoutineRunner Hoster => m_Hoster;
 

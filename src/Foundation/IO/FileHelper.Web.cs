@@ -8,7 +8,10 @@ namespace Foundation.IO;
 // Every read of a path that holds "://" goes through the engine's web request; that covers "file://" addresses too.
 public static partial class FileHelper
 {
-    private static double blockingReadSeconds = 10.0;
+    private const double DefaultBlockingReadSeconds = 10.0;
+    private static double blockingReadSeconds = DefaultBlockingReadSeconds;
+
+    static FileHelper() => Host.RegisterProcessReset(() => blockingReadSeconds = DefaultBlockingReadSeconds);
 
     /// <summary>How long a blocking read of a URL holds the main thread at most, in real seconds.</summary>
     public static double BlockingReadSeconds

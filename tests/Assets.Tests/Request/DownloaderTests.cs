@@ -45,6 +45,15 @@ public class DownloaderTests
     private static string SavePath(BundleWorld world, string name) => Path.Combine(world.WritableBundles, name);
 
     [Fact]
+    public void A_read_buffer_size_a_test_sets_is_back_at_its_default_for_the_next_test()
+    {
+        var standard = HttpWebRequestDownloader.ReadBufferSize;
+        using (new TestHost(AssetsModule.WithDependencies)) HttpWebRequestDownloader.ReadBufferSize = 16;
+        using var next = new TestHost(AssetsModule.WithDependencies);
+        Assert.Equal(standard, HttpWebRequestDownloader.ReadBufferSize);
+    }
+
+    [Fact]
     public void A_fresh_download_and_a_resume_by_range_against_kestrel_give_the_source()
     {
         using var world = new BundleWorld();

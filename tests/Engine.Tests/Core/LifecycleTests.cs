@@ -26,6 +26,12 @@ public sealed class LifecycleTests : IDisposable
         protected override void OnApplicationQuit() => Calls.Add($"{Name}.Quit");
     }
 
+    /// <summary>Stores a preference as it hears the quit, as the game's last save does.</summary>
+    private sealed class QuitSaver : Behaviour
+    {
+        protected override void OnApplicationQuit() => Engine.Storage.Preferences.SetInt("savedAtQuit", 1);
+    }
+
     private sealed class FocusThrower : Behaviour
     {
         protected override void OnApplicationFocus(bool hasFocus) => throw new InvalidOperationException("focus boom");
@@ -120,5 +126,21 @@ public sealed class LifecycleTests : IDisposable
             Calls.Where(c => !c.EndsWith("Update", StringComparison.Ordinal)));
         // Once after its own start, once for the change.
         Assert.Equal(2, host.Errors.Count(e => e.Contains("focus boom", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_shut_down_runs_focus_loss_pause_and_quit_once_and_then_writes_what_the_quit_stored()
+    {
+        new Entity("a").AddComponent<Recorder>();
+        new Entity("saver").AddComponent<QuitSaver>();
+        host.RunFrame();
+        Calls.Clear();
+
+        host.Host.ShutDown();
+        host.Host.ShutDown();
+
+        Assert.Equal(["a.Focus(False)", "a.Pause(True)", "a.Quit"], Calls);
+        host.Restart();
+        Assert.Equal(1, Engine.Storage.Preferences.GetInt("savedAtQuit"));
     }
 }

@@ -4,6 +4,7 @@ using Engine.Devices;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 

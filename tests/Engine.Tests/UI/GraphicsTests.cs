@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
 using Engine.UI.Drawing;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Tweens;
 using Engine.UI;
 using Engine.UI.Controls;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -39,14 +40,8 @@ public sealed class InterfaceTweenTests : IDisposable
     [Fact]
     public void AFlungListGlidesToAStopAndAnElasticOvershootSpringsBack()
     {
-        var view = UIFixture.Rect("view", ui.Root, Vector2.Zero, new Vector2(200, 300));
-        view.Entity.AddComponent<Image>();
-        var content = UIFixture.Rect("content", view, Vector2.Zero, new Vector2(200, 3000));
-        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        var scroll = view.Entity.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
+        var scroll = UIFixture.ScrollView("view", ui.Root, Vector2.Zero, new Vector2(200, 300), new Vector2(200, 3000));
+        var content = scroll.Content!;
         ui.Host.RunFrame();
 
         ui.Drag(UIFixture.Screen(Vector2.Zero), UIFixture.Screen(new Vector2(0, 120)), steps: 4);
@@ -77,18 +72,13 @@ public sealed class InterfaceTweenTests : IDisposable
     [Fact]
     public void AScrollViewAndItsBarFollowEachOther()
     {
-        var view = UIFixture.Rect("view", ui.Root, Vector2.Zero, new Vector2(200, 300));
-        var content = UIFixture.Rect("content", view, Vector2.Zero, new Vector2(200, 1200));
-        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
+        var scroll = UIFixture.ScrollView("view", ui.Root, Vector2.Zero, new Vector2(200, 300), new Vector2(200, 1200));
+        var content = scroll.Content!;
         var track = UIFixture.Rect("Scrollbar", ui.Root, new Vector2(120, 0), new Vector2(20, 300));
         var handle = UIFixture.Rect("Handle", track, Vector2.Zero, Vector2.Zero);
         var bar = track.Entity.AddComponent<Scrollbar>();
         bar.HandleRect = handle;
         bar.Direction = ScrollbarDirection.BottomToTop;
-        var scroll = view.Entity.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = content;
         scroll.VerticalScrollbar = bar;
         scroll.Enabled = false;
         scroll.Enabled = true;

@@ -1,8 +1,9 @@
-using Engine.Rendering;
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Layout;
 using Engine.UI.Typography;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -88,14 +89,8 @@ public sealed class PointerEventTests : IDisposable
     [Fact]
     public void ADragInsideAScrollViewScrollsAndDoesNotClickTheButtonUnderIt()
     {
-        var view = UIFixture.Rect("view", ui.Root, Vector2.Zero, new Vector2(200, 300));
-        view.Entity.AddComponent<Image>();
-        var content = UIFixture.Rect("content", view, Vector2.Zero, new Vector2(200, 1000));
-        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        var scroll = view.Entity.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
+        var scroll = UIFixture.ScrollView("view", ui.Root, Vector2.Zero, new Vector2(200, 300), new Vector2(200, 1000));
+        var content = scroll.Content!;
         scroll.MovementType = MovementType.Clamped;
         scroll.Inertia = false;
         var item = UIFixture.Button("item", content, new Vector2(0, -50), new Vector2(180, 80), log);

@@ -3,6 +3,7 @@ using Engine.Blueprints;
 using Engine.Core;
 using Engine.UI;
 using Engine.UI.Controls;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 

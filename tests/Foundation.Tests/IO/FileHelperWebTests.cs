@@ -34,7 +34,6 @@ public sealed class FileHelperWebTests : IDisposable
     {
         server.Dispose();
         host.Dispose();
-        FileHelper.BlockingReadSeconds = 10;
     }
 
     private string Shipped(string name, byte[] bytes)

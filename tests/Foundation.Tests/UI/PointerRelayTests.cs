@@ -10,9 +10,9 @@ namespace Foundation.Tests.UI;
 
 public sealed class PointerRelayTests : IDisposable
 {
-    private readonly TestHost host = new(FoundationModule.WithDependencies);
+    private readonly UIFixture ui = new(FoundationModule.WithDependencies);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => ui.Dispose();
 
     [Fact]
     public void The_relay_is_made_once_per_element_and_anew_after_removal()
@@ -42,17 +42,19 @@ public sealed class PointerRelayTests : IDisposable
     [Fact]
     public void A_pressed_button_shrinks_and_its_click_runs_when_the_release_tween_ends()
     {
-        var e = new Entity("button");
+        var e = UIFixture.Rect("button", ui.Root, Vector2.Zero, new Vector2(100, 100)).Entity;
+        e.AddComponent<Image>();
         var clicks = 0;
         e.OnUpClick((_, _) => clicks++, doScale: true);
-        var relay = EventTriggerListener.Get(e);
-        relay.OnPointerEvent(EventTriggerType.PointerDown, new PointerEventData());
-        host.Step(0.15);
+
+        ui.Device.MousePosition = UIFixture.Screen(Vector2.Zero);
+        ui.Device.LeftButton = true;
+        ui.Host.Step(0.15);
         Assert.True(e.Transform.LocalScale.X < 0.85f);
-        relay.OnPointerEvent(EventTriggerType.PointerUp, new PointerEventData());
-        host.Step(0.1);
+        ui.Device.LeftButton = false;
+        ui.Host.Step(0.1);
         Assert.Equal(0, clicks);
-        host.Step(0.2);
+        ui.Host.Step(0.2);
         Assert.Equal(1, clicks);
         Assert.Equal(1f, e.Transform.LocalScale.X, 3);
     }
@@ -66,9 +68,9 @@ public sealed class PointerRelayTests : IDisposable
         a.OnUpClick((who, _) => clicks.Add(who.Name), doScale: false);
         b.OnUpClick((who, _) => clicks.Add(who.Name), doScale: true);
         EventTriggerListener.Get(a).OnPointerEvent(EventTriggerType.PointerUp, new PointerEventData());
-        host.Step(0.1);
+        ui.Host.Step(0.1);
         EventTriggerListener.Get(b).OnPointerEvent(EventTriggerType.PointerDown, new PointerEventData());
-        host.Step(0.5);
+        ui.Host.Step(0.5);
         Assert.Empty(clicks);
     }
 
@@ -97,9 +99,9 @@ public sealed class PointerRelayTests : IDisposable
         graphic.OnAdhereRight = _ => heard.Add("right");
         graphic.OnAdhereUp = _ => heard.Add("up");
         graphic.OnAdhereDown = _ => heard.Add("down");
-        host.RunFrame();
+        ui.Host.RunFrame();
         Assert.Equal(new Vector2(x, y), rect.AnchoredPosition);
-        host.RunFrame();
+        ui.Host.RunFrame();
         Assert.Equal(new Vector2(tx, ty), rect.AnchoredPosition);
         Assert.Equal([edge], heard);
     }
@@ -110,7 +112,7 @@ public sealed class PointerRelayTests : IDisposable
         var (graphic, rect) = Floating(new Vector2(-50, 0));
         var canvas = rect.Root.Entity.AddComponent<Canvas>();
         canvas.ScaleFactor = 2;
-        host.RunFrames(2);
+        ui.Host.RunFrames(2);
         var before = rect.AnchoredPosition;
         graphic.OnPointerEvent(EventTriggerType.Drag, new PointerEventData { Delta = Vector2.Zero });
         Assert.Equal(before, rect.AnchoredPosition);

@@ -1,21 +1,24 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Devices;
 using Engine.UI;
 using Engine.UI.Controls;
-using TestSupport;
 
-namespace Engine.Tests.UI;
+namespace TestSupport;
 
 /// <summary>
-/// A headless host with an overlay canvas at one unit per pixel over the default 540x960 screen, an event system and a
-/// manual pointer, for interface tests.
+/// A test host with an overlay canvas at one unit per pixel over the default 540x960 screen, an event system and a
+/// manual pointer, for interface tests: taps and drags go through the event system as a player's touches do.
 /// </summary>
 public sealed class UIFixture : IDisposable
 {
-    public UIFixture()
+    /// <param name="modules">The installers to run, as for <see cref="TestHost"/>.</param>
+    /// <param name="content">Which content folder the resources read.</param>
+    /// <param name="testFile">Names the test's folder after its file; filled in by the compiler.</param>
+    public UIFixture(IEnumerable<HostModule>? modules = null, TestContent content = TestContent.Default, [CallerFilePath] string testFile = "")
     {
-        Host = new TestHost();
+        Host = new TestHost(modules, content, testFile: testFile);
         Input.SetDevice(Host.Host, Device);
         Canvas = NewCanvas("Root", null, sortingOrder: 0, overrideSorting: false);
         new Entity("EventSystem").AddComponent<EventSystem>();
@@ -72,6 +75,23 @@ public sealed class UIFixture : IDisposable
         var b = rt.Entity.AddComponent<Button>();
         b.OnClick.AddListener(() => log.Add($"click {name}"));
         return b;
+    }
+
+    /// <summary>
+    /// A vertical scroll view under <paramref name="parent"/> with an image (so a drag anywhere on it scrolls) and a
+    /// content rect hanging from its top edge.
+    /// </summary>
+    public static ScrollRect ScrollView(string name, Transform parent, Vector2 anchored, Vector2 viewSize, Vector2 contentSize)
+    {
+        var view = Rect(name, parent, anchored, viewSize);
+        view.Entity.AddComponent<Image>();
+        var content = Rect("content", view, Vector2.Zero, contentSize);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        var scroll = view.Entity.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        return scroll;
     }
 
     /// <summary>The screen point (pixels) of a position on the root canvas (its centre is the screen's centre).</summary>
