@@ -112,9 +112,6 @@ internal sealed class SaveShape
 
     public DictionaryAccess? DictionaryAccess { get; private init; }
 
-    /// <summary>Value types written inside their holder instead of by reference.</summary>
-    public bool IsInline => Kind is SaveKind.Enum or SaveKind.Pair;
-
     public string QualifiedName => SaveNames.Qualified(Name, Library ?? SaveNames.SystemLibrary);
 
     /// <summary>The shape of a type, built once; throws <see cref="NotSupportedException"/> for a type the format cannot hold.</summary>
