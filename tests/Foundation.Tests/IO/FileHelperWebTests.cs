@@ -58,6 +58,16 @@ public sealed class FileHelperWebTests : IDisposable
     }
 
     [Fact]
+    public void A_local_bundle_read_without_the_asset_layer_installed_only_logs()
+    {
+        var path = Shipped("bundles/popup", Payload);
+
+        RunUntilDone(FileHelper.LoadAssetbundleFromLocal(Path.GetDirectoryName(path)!, "popup"));
+
+        Assert.Equal(["The bundle popup was read, but no bundle loader is installed."], host.Errors);
+    }
+
+    [Fact]
     public void SyncCopy_of_a_plain_path_copies_identical_bytes_through_a_file_url_and_makes_the_folder()
     {
         var src = Shipped("odd dir #1/bundle 100%.bin", Payload);
