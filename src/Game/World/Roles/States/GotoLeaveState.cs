@@ -1,0 +1,6 @@
+namespace Game.World.Roles.States;
+
+/// <summary>The run from the plane's waiting point to the leaving point.</summary>
+public class GotoLeaveState : AbstractMoveState
+{
+}

@@ -1,0 +1,6 @@
+namespace Game.World.Roles.States;
+
+/// <summary>Asleep in bed until a target wakes the role.</summary>
+public class SleepingState : AbstractDoingState
+{
+}
