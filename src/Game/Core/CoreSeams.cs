@@ -28,8 +28,8 @@ public static class CoreSeams
     /// <summary>Scene start, in this order: bind the panel manager, open the follow and main panels.</summary>
     public static Action? OpenStartPanels { get; set; }
 
-    /// <summary>Scene start: the staff and plane frame steps, for the per-frame event.</summary>
-    public static Func<IEnumerable<Action>>? FrameSteps { get; set; }
+    /// <summary>Scene start: the plane frame step, for the per-frame event after the staff step.</summary>
+    public static Action? PlaneFrameStep { get; set; }
 
     /// <summary>Scene start: open the flying-rewards panel.</summary>
     public static Action? OpenFlyEffectPanel { get; set; }
@@ -45,6 +45,6 @@ public static class CoreSeams
         PanCamera = null;
         StartWork = StopWork = GoodsPlaneReturn = GoodsPlaneFly = WindstormCountDown = null;
         OpenStartPanels = OpenFlyEffectPanel = RestoreWorld = null;
-        FrameSteps = null;
+        PlaneFrameStep = null;
     }
 }

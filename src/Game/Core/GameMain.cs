@@ -44,7 +44,8 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
     {
         this.GetSystem<TimeSystem>();
         CoreSeams.OpenStartPanels?.Invoke();
-        foreach (var step in CoreSeams.FrameSteps?.Invoke() ?? []) GameMainEvent_Update += () => step();
+        GameMainEvent_Update += this.GetSystem<StaffSystem>().Update;
+        if (CoreSeams.PlaneFrameStep is { } planes) GameMainEvent_Update += () => planes();
         GameMainEvent_Second += this.GetSystem<ProjectSystem>().UpdateMovieContract;
         GameMainEvent_Second += this.GetSystem<RoomSystem>().UpdateRoomBuilding;
         CoreSeams.OpenFlyEffectPanel?.Invoke();

@@ -157,12 +157,12 @@ public sealed class SceneDriverTests : IDisposable
     {
         var order = new List<string>();
         CoreSeams.OpenStartPanels = () => order.Add("panels");
-        CoreSeams.FrameSteps = () => [() => order.Add("staff step"), () => order.Add("plane step")];
+        CoreSeams.PlaneFrameStep = () => order.Add("plane step");
         CoreSeams.OpenFlyEffectPanel = () => order.Add("fly panel");
         CoreSeams.RestoreWorld = () => order.Add("world");
         Start();
         host.RunFrame();
-        Assert.Equal(["panels", "fly panel", "world", "staff step", "plane step"], order);
+        Assert.Equal(["panels", "fly panel", "world", "plane step"], order);
         var clock = Game.Core.Quorravendel.Interface.GetSystem<TimeSystem>();
         host.RunFrames(31);
         Assert.Equal(new DateTime(1, 1, 1, 7, 51, 0), clock.NowGameTime);

@@ -1,4 +1,5 @@
 using Foundation.Architecture;
+using Game.Core.Utils;
 using Game.World.Roles;
 
 namespace Game.Core.Systems;
@@ -12,6 +13,23 @@ public sealed class StaffSystem : AbstractSystem
 
     protected override void OnInit()
     {
+    }
+
+    /// <summary>
+    /// Places one staff member in the scene and keeps it under its new uid. A member restored from the save shows its
+    /// head and hides its helmet; one brought by plane keeps its model's own.
+    /// </summary>
+    public AbstractFsmRole? CreatRoomStaff(StaffData data)
+    {
+        var role = this.GetSystem<RoleSystem>().CreatRole<Staff>(data);
+        if (role == null) return null;
+        _staffs[data.Uid] = role;
+        if (!data.PlaneCreat)
+        {
+            GameUtil.FindChildByName(role.Transform, "head")?.Entity.SetActive(true);
+            GameUtil.FindChildByName(role.Transform, "helmet")?.Entity.SetActive(false);
+        }
+        return role;
     }
 
     /// <summary>The frame's pass over a snapshot of the uids: staff marked for removal go, every other one takes its step.</summary>

@@ -1,0 +1,14 @@
+using Game.Core.Systems;
+using Foundation.Architecture;
+
+namespace Game.World.Roles.States;
+
+/// <summary>The set of staff who work at a bench inside their theatre room.</summary>
+public class WorkInRoomStaffStateArray : CanToiletingStateArray
+{
+    protected override void CreatWorkingState() => Working = new InRoomWorkState();
+
+    /// <summary>Asleep in bed from 00:00 to 07:59, else on the way to the bench.</summary>
+    public override AbstractState GetStartState() =>
+        this.GetSystem<TimeSystem>().GetNowTimeType() is TimeType.NightOff or TimeType.Dawn ? Sleeping : GotoWork;
+}
