@@ -33,11 +33,11 @@ public sealed class StaffStateSetTests : RoleWorld
     /// <summary>Every list of the set as (state field, condition, next-state field) rows, in list order.</summary>
     private static List<string> Rows(AbstractStateArray set)
     {
-        var fields = set.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => typeof(AbstractState).IsAssignableFrom(p.PropertyType) && p.GetValue(set) is not null)
-            .ToDictionary(p => (AbstractState)p.GetValue(set)!, p => p.Name, ReferenceEqualityComparer.Instance);
+        var fields = new Dictionary<AbstractState, string>(ReferenceEqualityComparer.Instance);
+        foreach (var p in set.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.GetValue(set) is AbstractState state) fields[state] = p.Name;
         return [.. fields.OrderBy(f => f.Value, StringComparer.Ordinal)
-            .SelectMany(f => ((AbstractState)f.Key).ChangeConditions.Select(c => $"{f.Value}: {c.Description} -> {fields[c.NextState]}"))];
+            .SelectMany(f => f.Key.ChangeConditions.Select(c => $"{f.Value}: {c.Description} -> {fields[c.NextState]}"))];
     }
 
     [Fact]
