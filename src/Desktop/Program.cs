@@ -30,34 +30,47 @@ public static class Program
             return 2;
         }
 
+        // The window's app hears SIGINT and SIGTERM from here on: one that arrives while the game starts ends it as
+        // cleanly as one later, skipping what start-up has left to do.
+        var host = new Host();
+        using var app = new RaylibApp(host);
         Log.AddSink(new ConsoleLogSink());
         // A data folder that cannot be used is told to the player, and the game goes on without saving (and without
         // a developer log, which would only fail the same way).
         using var developerLog = StorageNotice.CheckDataFolder() is null ? DeveloperLog.Install() : null;
-        var host = new Host();
+        Log.Milestone($"{ApplicationEnvironment.ProductName} {Application.Version} starting.");
         host.Install(GameModule.WithDependencies);
-        using var app = new RaylibApp(host);
-        try
+        if (!app.StopRequested)
         {
-            app.Open();
-        }
-        catch (InvalidOperationException ex)
-        {
-            Log.Error(ex.Message);
-            return 1;
+            try
+            {
+                app.Open();
+            }
+            catch (InvalidOperationException ex)
+            {
+                Log.Error(ex.Message);
+                return 1;
+            }
+            Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
+            StorageBanner.Attach(host);
+            if (!app.StopRequested && !LoadFirstScene(options)) return 2;
         }
 
-        Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
-        StorageBanner.Attach(host);
+        app.Run(options.MaxFrames);
+        Log.Milestone($"Stopped ({app.StopReason}).");
+        return 0;
+    }
+
+    /// <summary>The fixture asked for, else the first scene in build order (the window test scene while none is listed).</summary>
+    private static bool LoadFirstScene(DesktopOptions options)
+    {
         if (options.Fixture is { } fixture)
         {
-            if (!Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory()))
-            {
-                Log.Error($"Unknown fixture {fixture}.");
-                return 2;
-            }
+            if (Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory())) return true;
+            Log.Error($"Unknown fixture {fixture}.");
+            return false;
         }
-        else if (SceneManager.BuildList.Count == 0)
+        if (SceneManager.BuildList.Count == 0)
         {
             // Until the game's scenes ship, the window shows its test scene rather than nothing.
             Log.Warning("No scenes are listed in content/Scenes/build.json; showing the window test scene.");
@@ -67,9 +80,6 @@ public static class Program
         {
             Log.Error("The first scene could not be loaded.");
         }
-
-        app.Run(options.MaxFrames);
-        Log.Info($"Stopped ({app.StopReason}).");
-        return 0;
+        return true;
     }
 }

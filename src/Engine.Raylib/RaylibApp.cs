@@ -28,7 +28,8 @@ public sealed record WindowOptions
 /// Runs a host in a window: opens it, feeds input and the screen size at the input stage, draws at the draw stage, and
 /// passes the measured frame time to <see cref="Host.RunFrame"/>, the only clock the game sees. Closing the window,
 /// SIGINT, SIGTERM or a quit request from the game end the loop; the host then runs its shut-down (focus loss, pause,
-/// quit, the preferences' last write) before the window closes.
+/// quit, the preferences' last write) before the window closes. The signals are heard from construction on, so one
+/// that arrives while the game is still starting ends it the same way.
 /// </summary>
 public sealed class RaylibApp : IDisposable
 {
@@ -44,11 +45,17 @@ public sealed class RaylibApp : IDisposable
     private double? lastFrame;
     private int targetFps;
 
+    private readonly PosixSignalRegistration[] signals;
+
     public RaylibApp(Host host, WindowOptions? options = null)
     {
         this.host = host;
         this.options = options ?? new WindowOptions();
+        signals = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)];
     }
+
+    /// <summary>Whether a signal or <see cref="RequestStop"/> asked the loop to end (start-up can skip what is left).</summary>
+    public bool StopRequested => Volatile.Read(ref stopRequested) != 0;
 
     public RaylibGraphics Graphics => graphics ?? throw new InvalidOperationException("The window is not open.");
 
@@ -89,13 +96,14 @@ public sealed class RaylibApp : IDisposable
     /// <summary>Asks the loop to end after the current frame; safe from any thread (signal handlers).</summary>
     public void RequestStop() => Interlocked.Exchange(ref stopRequested, 1);
 
-    /// <summary>Runs frames until the window closes, a signal arrives, the game quits or <paramref name="maxFrames"/> pass; then shuts down.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, a signal arrives, the game quits or <paramref name="maxFrames"/> pass; then
+    /// shuts down. A stop asked for before the loop starts shuts down at once, without opening the window.
+    /// </summary>
     public void Run(long maxFrames = long.MaxValue)
     {
-        Open();
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        if (RunFrames(maxFrames)) StopReason = "frames";
+        if (StopRequested) StopReason = "signal";
+        else if (RunFrames(maxFrames)) StopReason = "frames";
         Shutdown();
     }
 
@@ -109,7 +117,7 @@ public sealed class RaylibApp : IDisposable
         for (long i = 0; i < count; i++)
         {
             if (RlApi.WindowShouldClose()) { StopReason = "window"; return false; }
-            if (Volatile.Read(ref stopRequested) != 0) { StopReason = "signal"; return false; }
+            if (StopRequested) { StopReason = "signal"; return false; }
             if (host.QuitRequested) { StopReason = "quit"; return false; }
             if (host.Time.TargetFrameRate != targetFps)
             {
@@ -135,7 +143,11 @@ public sealed class RaylibApp : IDisposable
         Close();
     }
 
-    public void Dispose() => Shutdown();
+    public void Dispose()
+    {
+        Shutdown();
+        foreach (var s in signals) s.Dispose();
+    }
 
     private void Close()
     {

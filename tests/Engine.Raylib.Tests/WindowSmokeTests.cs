@@ -81,6 +81,51 @@ public sealed class WindowSmokeTests
             Assert.Single(lifecycle, "quit");
             // The executable installs the game's modules, so the foundation's start-up hooks ran around the test scene.
             Assert.Contains("Load hooks AfterFirstScene: Initializer.InitLoader, TimeSettingAsset.InitLoader", Output());
+            Assert.Equal(ShutDownSteps, DeveloperLogShutDown(storage));
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+        }
+
+        string Output()
+        {
+            lock (output) return output.ToString();
+        }
+    }
+
+    private static readonly string[] ShutDownSteps = ["Shut-down: focus lost.", "Shut-down: paused.", "Shut-down: quit."];
+
+    /// <summary>The shut-down lines of the developer log in the run's data folder, in the order written.</summary>
+    private static string[] DeveloperLogShutDown(TestStorage storage) =>
+        [.. File.ReadAllLines(storage.PathOf("data", "Quorravendel", "developer.log"))
+            .Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..])
+            .Where(l => l.StartsWith("Shut-down:", StringComparison.Ordinal))];
+
+    [Fact]
+    public void A_signal_while_the_game_starts_ends_it_cleanly_and_the_developer_log_keeps_the_shut_down_order()
+    {
+        using var storage = new TestStorage();
+        using var display = XvfbDisplay.Start(1024, 1024);
+        var psi = FixtureRun("window-smoke", storage, display);
+        var started = new ManualResetEventSlim();
+        var output = new System.Text.StringBuilder();
+        using var app = Process.Start(psi)!;
+        app.ErrorDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data?.EndsWith(" starting.", StringComparison.Ordinal) == true) started.Set();
+        };
+        app.BeginErrorReadLine();
+        try
+        {
+            // The first line comes before the window opens and the scene loads, which take far longer than a signal.
+            Assert.True(started.Wait(TimeSpan.FromSeconds(60)), $"No start-up line within 60 s:\n{Output()}");
+            Assert.Equal(0, SendSignal(app.Id, SigTerm));
+            Assert.True(app.WaitForExit(30_000), $"The executable did not end within 30 s of the signal:\n{Output()}");
+            Assert.Equal(0, app.ExitCode);
+            Assert.Equal(ShutDownSteps, DeveloperLogShutDown(storage));
+            Assert.Contains("Stopped (signal).", Output());
         }
         finally
         {

@@ -168,9 +168,13 @@ public sealed partial class Host
     {
         if (IsShutDown) return;
         IsShutDown = true;
+        // Each step is a milestone, so the developer log shows how far a run got in ending even with the log off.
         SetFocus(false);
+        Log.Milestone("Shut-down: focus lost.");
         SetPaused(true);
+        Log.Milestone("Shut-down: paused.");
         Quit();
+        Log.Milestone("Shut-down: quit.");
         Storage.Preferences.SaveIfChanged();
     }
 

@@ -15,7 +15,7 @@ public interface ILogSink
 
 /// <summary>
 /// The host's log. <see cref="Enabled"/> is the global switch the game turns off in a running build;
-/// sinks marked as always-on (the developer log file) still get warnings and errors while it is off.
+/// sinks marked as always-on (the developer log file) still get warnings, errors and milestones while it is off.
 /// </summary>
 public static class Log
 {
@@ -43,6 +43,12 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A milestone of the run (its start, each step of its shut-down): an info line that the always-on sinks keep even
+    /// with the log switched off, so the developer log tells how every run began and ended.
+    /// </summary>
+    public static void Milestone(string message) => Write(LogLevel.Info, message, milestone: true);
+
     public static void Exception(Exception ex, string? context = null) =>
         Write(LogLevel.Error, context is null ? ex.ToString() : context + ": " + ex);
 
@@ -59,13 +65,15 @@ public static class Log
         }
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, milestone: false);
+
+    private static void Write(LogLevel level, string message, bool milestone)
     {
         (ILogSink Sink, bool AlwaysOn)[] sinks;
         lock (Gate) sinks = [.. Sinks];
         foreach (var (sink, alwaysOn) in sinks)
         {
-            if (!Enabled && !(alwaysOn && level != LogLevel.Info)) continue;
+            if (!Enabled && !(alwaysOn && (milestone || level != LogLevel.Info))) continue;
             try
             {
                 sink.Write(level, message);

@@ -135,11 +135,23 @@ public sealed class LifecycleTests : IDisposable
         new Entity("saver").AddComponent<QuitSaver>();
         host.RunFrame();
         Calls.Clear();
+        Log.MessageLogged += (_, message) =>
+        {
+            if (message.StartsWith("Shut-down", StringComparison.Ordinal)) Calls.Add(message);
+        };
 
-        host.Host.ShutDown();
-        host.Host.ShutDown();
+        // The developer log keeps the steps even with the engine log switched off, as the game runs it.
+        using (Engine.App.DeveloperLog.Install())
+        {
+            Log.Enabled = false;
+            host.Host.ShutDown();
+            host.Host.ShutDown();
+        }
 
-        Assert.Equal(["a.Focus(False)", "a.Pause(True)", "a.Quit"], Calls);
+        string[] steps = ["Shut-down: focus lost.", "Shut-down: paused.", "Shut-down: quit."];
+        Assert.Equal(["a.Focus(False)", steps[0], "a.Pause(True)", steps[1], "a.Quit", steps[2]], Calls);
+        var logged = File.ReadAllLines(Path.Combine(Engine.App.Application.PersistentDataPath, Engine.App.DeveloperLog.FileName));
+        Assert.Equal(steps, logged.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
         host.Restart();
         Assert.Equal(1, Engine.Storage.Preferences.GetInt("savedAtQuit"));
     }
