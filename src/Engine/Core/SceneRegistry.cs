@@ -84,6 +84,31 @@ public sealed class SceneRegistry
         }
     }
 
+    /// <summary>
+    /// Sends a named message to every active entity of the loaded scenes, persistent ones included. Only methods marked
+    /// <see cref="MessageReceiverAttribute"/> hear it, so a name that arrives from outside reaches nothing else; no
+    /// receiver is needed. Returns how many entities had one.
+    /// </summary>
+    public int Broadcast(string method, object? argument = null)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        var targets = new List<Entity>();
+        foreach (var s in AllWithPersistent())
+            foreach (var root in s.RootEntities)
+                Collect(root, targets);
+        var reached = 0;
+        foreach (var e in targets)
+            if (!e.IsDestroyed && e.ActiveInHierarchy && e.SendMessage(method, argument)) reached++;
+        return reached;
+
+        static void Collect(Entity e, List<Entity> into)
+        {
+            if (e.IsDestroyed || !e.ActiveInHierarchy) return;
+            into.Add(e);
+            foreach (var c in e.Transform.Children) Collect(c.Entity, into);
+        }
+    }
+
     public T? FindFirst<T>() where T : class
     {
         foreach (var s in AllWithPersistent())

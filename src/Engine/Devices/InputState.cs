@@ -27,6 +27,9 @@ public sealed class InputState
     private readonly HashSet<KeyCode> down = [];
     private readonly HashSet<KeyCode> up = [];
     private readonly List<Touch> touches = [];
+    private readonly List<InputCapture> captures = [];
+    // What everyone but a capture's holder sees: nothing, except that touches they saw going on end as cancelled.
+    private readonly List<Touch> shown = [];
     private Vector2 lastTouchPosition;
     private bool mouseTouchActive;
 
@@ -44,32 +47,74 @@ public sealed class InputState
 
     public Vector2 MousePosition { get; private set; }
 
-    public Vector2 MouseScrollDelta { get; private set; }
+    private Vector2 wheelDelta;
+    private string typed = string.Empty;
+    private bool shownWasCaptured;
 
-    public IReadOnlyList<Touch> Touches => touches;
+    public Vector2 MouseScrollDelta => IsCaptured ? Vector2.Zero : wheelDelta;
 
-    public string InputString { get; private set; } = string.Empty;
+    public IReadOnlyList<Touch> Touches => IsCaptured ? shown : touches;
 
-    public bool AnyKey => held.Count > 0 || buttons[0] || buttons[1] || buttons[2];
+    public string InputString => IsCaptured ? string.Empty : typed;
 
-    public bool AnyKeyDown => down.Count > 0 || buttonsDown[0] || buttonsDown[1] || buttonsDown[2];
+    public bool AnyKey => !IsCaptured && RawAnyKey;
 
-    public bool GetKey(KeyCode key) => held.Contains(key);
+    public bool AnyKeyDown => !IsCaptured && (down.Count > 0 || buttonsDown[0] || buttonsDown[1] || buttonsDown[2]);
 
-    public bool GetKeyDown(KeyCode key) => down.Contains(key);
+    public bool GetKey(KeyCode key) => !IsCaptured && held.Contains(key);
 
-    public bool GetKeyUp(KeyCode key) => up.Contains(key);
+    public bool GetKeyDown(KeyCode key) => !IsCaptured && down.Contains(key);
 
-    public bool GetMouseButton(int button) => (uint)button < 3 && buttons[button];
+    public bool GetKeyUp(KeyCode key) => !IsCaptured && up.Contains(key);
 
-    public bool GetMouseButtonDown(int button) => (uint)button < 3 && buttonsDown[button];
+    public bool GetMouseButton(int button) => !IsCaptured && RawButton(buttons, button);
 
-    public bool GetMouseButtonUp(int button) => (uint)button < 3 && buttonsUp[button];
+    public bool GetMouseButtonDown(int button) => !IsCaptured && RawButton(buttonsDown, button);
+
+    public bool GetMouseButtonUp(int button) => !IsCaptured && RawButton(buttonsUp, button);
 
     /// <summary>Ctrl+V or Shift+Insert went down this frame.</summary>
-    public bool PasteRequested =>
-        (down.Contains(KeyCode.V) && (held.Contains(KeyCode.LeftControl) || held.Contains(KeyCode.RightControl))) ||
-        (down.Contains(KeyCode.Insert) && (held.Contains(KeyCode.LeftShift) || held.Contains(KeyCode.RightShift)));
+    public bool PasteRequested => !IsCaptured &&
+        ((down.Contains(KeyCode.V) && (held.Contains(KeyCode.LeftControl) || held.Contains(KeyCode.RightControl))) ||
+        (down.Contains(KeyCode.Insert) && (held.Contains(KeyCode.LeftShift) || held.Contains(KeyCode.RightShift))));
+
+    /// <summary>Whether a modal layer holds the input (see <see cref="Capture"/>).</summary>
+    public bool IsCaptured => captures.Count > 0;
+
+    /// <summary>
+    /// Takes every key, button, touch, wheel notch and typed character for a modal layer drawn over the game: until the
+    /// returned capture is disposed, this state answers as if nothing were pressed (touches that were going on end as
+    /// cancelled), and only the holder reads the input, through the capture. The pointer position stays visible. A
+    /// newer capture takes the input from an older one until it is released.
+    /// </summary>
+    public InputCapture Capture()
+    {
+        var capture = new InputCapture(this);
+        captures.Add(capture);
+        return capture;
+    }
+
+    internal bool Holds(InputCapture capture) => captures.Count > 0 && ReferenceEquals(captures[^1], capture);
+
+    internal void Release(InputCapture capture) => captures.Remove(capture);
+
+    internal bool RawAnyKey => held.Count > 0 || buttons[0] || buttons[1] || buttons[2];
+
+    internal bool RawKey(KeyCode key) => held.Contains(key);
+
+    internal bool RawKeyDown(KeyCode key) => down.Contains(key);
+
+    internal bool RawKeyUp(KeyCode key) => up.Contains(key);
+
+    internal bool RawMouseButton(int button) => RawButton(buttons, button);
+
+    internal bool RawMouseButtonDown(int button) => RawButton(buttonsDown, button);
+
+    internal bool RawMouseButtonUp(int button) => RawButton(buttonsUp, button);
+
+    internal IReadOnlyList<Touch> RawTouches => touches;
+
+    private static bool RawButton(bool[] state, int button) => (uint)button < 3 && state[button];
 
     internal static InputState Of(Host host)
     {
@@ -104,18 +149,26 @@ public sealed class InputState
         held.UnionWith(sample.HeldKeys);
 
         MousePosition = sample.MousePosition;
-        MouseScrollDelta = sample.Wheel;
-        InputString = sample.Text.ToString();
+        wheelDelta = sample.Wheel;
+        typed = sample.Text.ToString();
 
+        // Touches the others last saw going on; a capture ends them as cancelled, once.
+        var seen = (shownWasCaptured ? shown : touches).FindAll(static t => t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled));
         touches.Clear();
         if (sample.Touches is not null)
         {
             touches.AddRange(sample.Touches);
             mouseTouchActive = false;
-            return;
         }
-        AddWheelPinch();
-        AddMouseTouch();
+        else
+        {
+            AddWheelPinch();
+            AddMouseTouch();
+        }
+        shown.Clear();
+        shownWasCaptured = IsCaptured;
+        if (shownWasCaptured)
+            foreach (var t in seen) shown.Add(t with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Canceled });
     }
 
     private void AddMouseTouch()

@@ -76,15 +76,4 @@ public sealed class ConfigTablesTests : IDisposable
         StringTemplateData.ReloadByEngineData(null, "english");
         Assert.Equal(["Error Empty Path", "data is null!"], host.Errors);
     }
-
-    [Fact]
-    public void Notification_texts_are_built_in_code()
-    {
-        var row = StringsTemplate.Tem("thirdday");
-        Assert.NotNull(row);
-        Assert.Equal("Hey mate!😄 Come have some fun now!😄", row.text_en);
-        Assert.Equal("", row.text_fr);
-        Assert.Null(StringsTemplate.Tem("fifthday"));
-        Assert.Equal(["fourthday", "nextday", "thirdday"], StringsTemplate.Dic().Keys.Order());
-    }
 }

@@ -1,6 +1,6 @@
 using Foundation.Config;
 
-namespace Game.Core.Config;
+namespace Platform.Wrappers;
 
 #pragma warning disable CA1051 // A text row is data: public fields named as the other language columns are named.
 /// <summary>The notification texts, built in code: three rows, Chinese and English filled, the other columns empty.</summary>
