@@ -39,7 +39,7 @@ public static class Program
         // a developer log, which would only fail the same way).
         using var developerLog = StorageNotice.CheckDataFolder() is null ? DeveloperLog.Install() : null;
         Log.Milestone($"{ApplicationEnvironment.ProductName} {Application.Version} starting.");
-        host.Install(GameModule.WithDependencies);
+        host.Install(DesktopModule.WithDependencies);
         if (!app.StopRequested)
         {
             try

@@ -40,6 +40,8 @@ public sealed class RaylibApp : IDisposable
     private CanvasRenderer? canvases;
     private int stopRequested;
     private bool seenFocus;
+    private bool windowFocused = true;
+    private bool windowMinimized;
     private bool shutDown;
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private double? lastFrame;
@@ -182,11 +184,21 @@ public sealed class RaylibApp : IDisposable
 
     private void TrackFocusAndPause()
     {
-        // Without a window manager (a bare X server) a window is never focused; focus counts only once it was seen.
+        // Only changes of the window pass on, so focus and pause the game sets itself (an ad covering the game on the
+        // phone) last until the window itself changes. Without a window manager (a bare X server) a window is never
+        // focused; focus counts only once it was seen.
         var focused = RlApi.IsWindowFocused();
         if (focused) seenFocus = true;
-        if (seenFocus && focused != host.HasFocus) host.SetFocus(focused);
+        if (seenFocus && focused != windowFocused)
+        {
+            windowFocused = focused;
+            host.SetFocus(focused);
+        }
         var minimized = RlApi.IsWindowMinimized();
-        if (minimized != host.IsPaused) host.SetPaused(minimized);
+        if (minimized != windowMinimized)
+        {
+            windowMinimized = minimized;
+            host.SetPaused(minimized);
+        }
     }
 }

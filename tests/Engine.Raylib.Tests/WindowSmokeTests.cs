@@ -206,6 +206,22 @@ public sealed class WindowSmokeTests
         return XwdImage.Read(ms.ToArray());
     }
 
+    /// <summary>Starts the executable and gathers what it writes to its output and error streams.</summary>
+    internal static Process StartCapturing(ProcessStartInfo psi, out Func<string> output)
+    {
+        var text = new System.Text.StringBuilder();
+        var app = Process.Start(psi)!;
+        app.OutputDataReceived += (_, e) => { lock (text) text.AppendLine(e.Data); };
+        app.ErrorDataReceived += (_, e) => { lock (text) text.AppendLine(e.Data); };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        output = () =>
+        {
+            lock (text) return text.ToString();
+        };
+        return app;
+    }
+
     /// <summary>How to run the executable on a fixture scene in the display, writing into the storage folder.</summary>
     internal static ProcessStartInfo FixtureRun(string fixture, TestStorage storage, XvfbDisplay display, params string[] more)
     {

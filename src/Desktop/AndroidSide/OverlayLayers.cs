@@ -52,6 +52,9 @@ public sealed class DialogLayer(string title, string message, (string Label, Act
 
     public string Message => message;
 
+    /// <summary>The dialog's panel once built.</summary>
+    public RectTransform? Panel => panel;
+
     /// <summary>Marks the quit confirmation, so it is never asked twice at once.</summary>
     public bool IsQuit { get; init; }
 
@@ -140,7 +143,8 @@ public sealed class VideoLayer(string key, double seconds, bool rewardable) : Ov
 
     public override void Build(StandInOverlay overlay, RectTransform content)
     {
-        OverlayUi.Backdrop(content, new Color(0.02f, 0.02f, 0.04f, 0.96f));
+        // An ad covers the game whole.
+        OverlayUi.Backdrop(content, new Color(0.02f, 0.02f, 0.04f));
 
         var heading = OverlayUi.Node("Title", content);
         heading.AnchorMin = heading.AnchorMax = new Vector2(0.5f, 1);

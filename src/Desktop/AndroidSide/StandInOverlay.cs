@@ -70,13 +70,21 @@ public sealed class StandInOverlay : Behaviour
     public void PlayVideo(string key, double seconds, bool rewardable) =>
         pending.Enqueue(new VideoLayer(key, seconds, rewardable));
 
-    /// <summary>Where on the screen a button of the layer shown is, for scripted clicks; none without such a button.</summary>
-    public Vector2? ButtonScreenPosition(string label)
+    /// <summary>
+    /// Where on the screen a button of the layer shown is (its centre, or a point at <paramref name="at"/> of its
+    /// rectangle), for scripted clicks; none without such a button.
+    /// </summary>
+    public Vector2? ButtonScreenPosition(string label, Vector2? at = null)
     {
         var b = buttons.Find(x => x.Label == label);
-        if (b is null) return null;
-        var r = b.Rect.Rect;
-        return RectTransformUtility.WorldToScreenPoint(b.Rect, b.Rect.TransformPoint(new Vector3(r.Center, 0)));
+        return b is null ? null : ScreenPoint(b.Rect, at ?? new Vector2(0.5f));
+    }
+
+    /// <summary>The screen point at a fraction of an element's rectangle.</summary>
+    public static Vector2 ScreenPoint(RectTransform rt, Vector2 at)
+    {
+        var r = rt.Rect;
+        return RectTransformUtility.WorldToScreenPoint(rt, rt.TransformPoint(new Vector3(r.XMin + r.Width * at.X, r.YMin + r.Height * at.Y, 0)));
     }
 
     protected override void Awake()
@@ -129,12 +137,16 @@ public sealed class StandInOverlay : Behaviour
         buttons.Clear();
         if (content != null) DestroyImmediate(content!.Entity);
         content = null;
-        if (pending.Count == 0)
+        if (pending.Count > 0) return;
+        canvas!.Entity.SetActive(false);
+        // The key or click that closed the layer must not reach the game later in this frame: the input is given
+        // back at the start of the next one.
+        Host.Current.Post(() =>
         {
-            canvas!.Entity.SetActive(false);
+            if (current is not null || pending.Count > 0) return;
             capture?.Dispose();
             capture = null;
-        }
+        });
     }
 
     private void Open(OverlayLayer layer)

@@ -11,7 +11,8 @@ namespace Desktop.Fixtures;
 /// Scenes built in code for checking the window end to end. "window-smoke": an angled orthographic camera over a
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
-/// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>.
+/// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
+/// <see cref="AndroidSideFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -24,6 +25,7 @@ public static class FixtureScenes
         {
             "window-smoke" => () => BuildWindowSmoke(outputFolder),
             "world-debug" => () => WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
+            "android-side" => () => AndroidSideFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             _ => null,
         };
         if (build is null) return false;
@@ -32,7 +34,7 @@ public static class FixtureScenes
         return true;
     }
 
-    private static void BuildWindowSmoke(string? outputFolder)
+    internal static void BuildWindowSmoke(string? outputFolder)
     {
         var cam = new Entity("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.Orthographic = true;

@@ -6,14 +6,12 @@ namespace Desktop.Fixtures;
 
 /// <summary>
 /// Reports what a window test checks: after a few drawn frames it captures the window ("capture.png") and writes where
-/// the target appears on screen ("probe.txt"), and draws the target alone into a render texture ("target.png"); every focus, pause and quit call is appended to "lifecycle.txt" as it
-/// happens, so a test can see their order even if the process is then killed.
+/// the target appears on screen ("probe.txt"), and draws the target alone into a render texture ("target.png"); the
+/// lifecycle goes to "lifecycle.txt" (<see cref="LifecycleProbe"/>).
 /// </summary>
-public sealed class WindowSmokeProbe : Behaviour
+public sealed class WindowSmokeProbe : LifecycleProbe
 {
     public const int CaptureFrame = 30;
-
-    public string OutputFolder { get; set; } = ".";
 
     public Transform? Target { get; set; }
 
@@ -55,17 +53,5 @@ public sealed class WindowSmokeProbe : Behaviour
         var pixels = cam.TargetTexture.ReadPixels()!;
         File.WriteAllBytes(Path.Combine(OutputFolder, "target.png"), PngCodec.Encode(pixels));
         Destroy(e);
-    }
-
-    protected override void OnApplicationFocus(bool hasFocus) => Record($"focus {hasFocus}");
-
-    protected override void OnApplicationPause(bool paused) => Record($"pause {paused}");
-
-    protected override void OnApplicationQuit() => Record("quit");
-
-    private void Record(string line)
-    {
-        Directory.CreateDirectory(OutputFolder);
-        File.AppendAllText(Path.Combine(OutputFolder, "lifecycle.txt"), line + "\n");
     }
 }

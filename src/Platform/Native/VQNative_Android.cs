@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.App;
 using Engine.Core;
 using Engine.Native;
 using Engine.Rendering;

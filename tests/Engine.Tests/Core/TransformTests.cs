@@ -111,4 +111,22 @@ public sealed class TransformTests : IDisposable
         Assert.Null(e.GetComponent<Receiver>());
         Assert.False(e.SendMessage("Native_Callback", "again"));
     }
+
+    [Fact]
+    public void A_broadcast_reaches_marked_methods_of_active_entities_in_every_loaded_scene_and_needs_no_receiver()
+    {
+        var root = new Entity("root");
+        var child = new Entity("child");
+        child.Transform.SetParent(root.Transform);
+        var persistent = new Entity("kept");
+        persistent.MarkPersistent();
+        var inactive = new Entity("off");
+        var heard = new[] { root.AddComponent<Receiver>(), child.AddComponent<Receiver>(), persistent.AddComponent<Receiver>(), inactive.AddComponent<Receiver>() };
+        inactive.SetActive(false);
+
+        Assert.Equal(3, Host.Current.Scenes.Broadcast("Native_Callback", "hello"));
+        Assert.Equal(0, Host.Current.Scenes.Broadcast("NotMarked", "x"));
+        Assert.Equal(0, Host.Current.Scenes.Broadcast("Nobody"));
+        Assert.Equal([["hello"], ["hello"], ["hello"], []], heard.Select(r => r.Heard.ToArray()));
+    }
 }

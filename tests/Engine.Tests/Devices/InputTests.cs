@@ -46,6 +46,43 @@ public sealed class InputTests : IDisposable
         Assert.False(Input.GetMouseButtonUp(0));
     }
 
+    [Fact]
+    public void A_capture_takes_the_input_from_everyone_else_and_ends_their_touches_as_cancelled()
+    {
+        device.MousePosition = new Vector2(100, 200);
+        device.LeftButton = true;
+        device.HoldKey(KeyCode.Escape);
+        host.RunFrame();
+        var capture = Input.State.Capture();
+
+        Assert.False(Input.GetKey(KeyCode.Escape) || Input.GetMouseButton(0) || Input.AnyKey);
+        Assert.Equal(0, Input.TouchCount);
+        Assert.True(capture.GetKey(KeyCode.Escape) && capture.GetKeyDown(KeyCode.Escape) && capture.GetMouseButton(0));
+        Assert.Equal(TouchPhase.Began, capture.Touches[0].Phase);
+
+        host.RunFrame();
+        Assert.Equal(new Touch(0, new Vector2(100, 200), Vector2.Zero, TouchPhase.Canceled), Input.GetTouch(0));
+        Assert.Equal(TouchPhase.Stationary, capture.Touches[0].Phase);
+        host.RunFrame();
+        Assert.Equal(0, Input.TouchCount);
+        Assert.Equal(new Vector3(100, 200, 0), Input.MousePosition);
+
+        // A newer capture reads alone until it lets go.
+        var inner = Input.State.Capture();
+        Assert.False(capture.GetKey(KeyCode.Escape));
+        Assert.True(inner.GetKey(KeyCode.Escape));
+        inner.Dispose();
+        Assert.True(capture.GetKey(KeyCode.Escape));
+
+        device.ReleaseKey(KeyCode.Escape);
+        host.RunFrame();
+        Assert.True(capture.GetKeyUp(KeyCode.Escape));
+        Assert.False(Input.GetKeyUp(KeyCode.Escape));
+        capture.Dispose();
+        Assert.True(Input.GetMouseButton(0));
+        Assert.False(capture.GetMouseButton(0));
+    }
+
     /// <summary>The pinch test the camera controller applies to the first two touches.</summary>
     private static int PinchStep()
     {
