@@ -74,7 +74,7 @@ public abstract partial class VQNative : INative
 
     #region Events and slots
 
-    // Events the protocol offers but no answer of the Android side raises; listeners may still subscribe to them.
+    // Some of these events no answer of the Android side raises (marked "never raised"); listeners may still subscribe.
 #pragma warning disable CS0067
 
     public event Action? OnRealNameAuthenticationSuceess;
