@@ -142,7 +142,13 @@ public sealed partial class DynamicTextureHolder : Behaviour
         spriteName = spriteName;
     }
 
-    protected override void Awake() => OffsetModeAwake();
+    protected override void Awake()
+    {
+        OffsetModeAwake();
+        // Blueprints store the holder's asset and sprite name, not the element's own picture: a holder that wakes with
+        // both shows that sprite, as the element would have shown it from its stored state.
+        if (dynamicTexture != null && !string.IsNullOrEmpty(_spriteName)) spriteName = _spriteName;
+    }
 
     /// <summary>The interface (rect transform) counts offsets in its units; the world in hundredths.</summary>
     private float Unit => Transform is RectTransform ? 1f : 0.01f;

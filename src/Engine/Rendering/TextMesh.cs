@@ -5,9 +5,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Text placed in the world (labels, posters). It is drawn facing the camera at the entity's position; a line is
-/// <see cref="CharacterSize"/> x <see cref="FontSize"/> / 10 world units high, scaled by the entity's scale.
+/// <see cref="CharacterSize"/> x <see cref="FontSize"/> / 10 world units high, scaled by the entity's scale. Subclasses
+/// may add behaviour callbacks only.
 /// </summary>
-public sealed class TextMesh : Renderer
+public class TextMesh : Renderer
 {
     private string text = string.Empty;
 

@@ -30,9 +30,10 @@ public enum VerticalWrapMode
 
 /// <summary>
 /// A label: text in a font, size, colour and alignment, wrapped to the rectangle, with optional rich-text tags. The
-/// layout is redone only when the text, its settings, the rectangle or the font measures change.
+/// layout is redone only when the text, its settings, the rectangle or the font measures change. Subclasses (texts that
+/// fill themselves by key) may add behaviour callbacks; the drawing and measuring stay the label's own.
 /// </summary>
-public sealed class Text : Graphic, ILayoutElement
+public class Text : Graphic, ILayoutElement
 {
     // Drawing runs on the main thread only; one buffer serves every text in turn.
     private static readonly List<UIGlyph> ScratchGlyphs = [];
@@ -195,7 +196,7 @@ public sealed class Text : Graphic, ILayoutElement
         VerticalOverflow == VerticalWrapMode.Truncate,
         LineSpacing);
 
-    protected internal override void PopulateMesh(UIMesh mesh)
+    protected internal sealed override void PopulateMesh(UIMesh mesh)
     {
         foreach (var g in Layout.Glyphs)
         {
@@ -206,7 +207,7 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    protected internal override void Emit(UIDrawContext context)
+    protected internal sealed override void Emit(UIDrawContext context)
     {
         var glyphs = Layout.Glyphs;
         if (glyphs.Count == 0) return;

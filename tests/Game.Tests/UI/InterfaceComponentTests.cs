@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.App;
+using Engine.Core;
+using Engine.Devices;
+using Engine.Mathematics;
+using Engine.UI;
+using Foundation.Settings;
+using Game.UI;
+
+namespace Game.Tests.UI;
+
+public sealed class InterfaceComponentTests : IDisposable
+{
+    private readonly InterfaceScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Theory]
+    [InlineData(1080, 2400, 0f)]
+    [InlineData(2400, 1080, 1f)]
+    [InlineData(1080, 1920, 0f)]
+    [InlineData(1280, 720, 1f)]
+    public void The_scaler_matches_height_only_on_screens_wider_than_the_reference(float width, float height, float match) =>
+        Assert.Equal(match, CanvasScalerMatch.MatchFor(width, height, 1080, 1920));
+
+    [Fact]
+    public void A_resized_window_gets_the_match_of_its_new_shape()
+    {
+        var scaler = scene.Root.Entity.GetComponent<CanvasScaler>()!;
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+        Screen.State.SetSize(1280, 720);
+        scene.Host.RunFrame();
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+        // Matched by height, the reference height fills the window and the width grows.
+        Assert.Equal(1920f, scene.Root.Rect.Height, 0.01f);
+        Assert.Equal(1920f * 1280 / 720, scene.Root.Rect.Width, 0.1f);
+    }
+
+    [Fact]
+    public void The_safe_area_fit_moves_the_top_down_to_the_safe_area_in_canvas_units()
+    {
+        var parent = new Entity("Parent", new RectTransform());
+        var prt = (RectTransform)parent.Transform;
+        prt.SizeDelta = new Vector2(1080, 1920);
+        var e = new Entity("Fit", new RectTransform());
+        e.Transform.SetParent(prt, worldPositionStays: false);
+        var fit = e.AddComponent<RectFit>();
+        fit.SetRect(new Rect(0, 0, 1080, 2260), 1080, 2340);
+        var rt = (RectTransform)e.Transform;
+        Assert.Equal(1170f / 2260f, rt.Pivot.Y, 1e-6f);
+        Assert.Equal(-80f * 1920f / 2340f, rt.SizeDelta.Y, 1e-3f);
+        Assert.Equal((Vector2.Zero, Vector2.One), (rt.AnchorMin, rt.AnchorMax));
+        Assert.Equal(1920f, fit.mBase.Height);
+    }
+
+    [Theory]
+    [InlineData("HUAWEI LYA-L29", true)]
+    [InlineData("HUAWEI LYA-L29 (2019)", true)]
+    [InlineData("huawei lya-l29", false)]
+    [InlineData("Desktop", false)]
+    public void Listed_models_match_as_case_sensitive_parts_of_the_name(string model, bool listed) =>
+        Assert.Equal(listed, RectFit.NeedReSet(model));
+
+    [Fact]
+    public void A_listed_model_in_portrait_loses_100_pixels_at_both_ends_and_a_desktop_keeps_its_window()
+    {
+        var safe = RectFit.GetSafeArea(new Rect(0, 0, 1080, 2340), 1080, 2340, "COL-AL10");
+        Assert.Equal((100f, 2140f), (safe.Y, safe.Height));
+        var landscape = RectFit.GetSafeArea(new Rect(0, 0, 2340, 1080), 2340, 1080, "COL-AL10");
+        Assert.Equal((100f, 2140f), (landscape.X, landscape.Width));
+        Assert.Equal(new Rect(0, 0, 540, 960), RectFit.GetSafeArea());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pressed_button_shrinks_until_it_is_released_unless_its_press_animation_is_off(bool scaleAnim)
+    {
+        var e = new Entity("Button", new RectTransform());
+        e.Transform.SetParent(scene.Root, worldPositionStays: false);
+        ((RectTransform)e.Transform).SizeDelta = new Vector2(300, 150);
+        e.AddComponent<Image>();
+        var button = e.AddComponent<MyButton>();
+        button.scaleAnim = scaleAnim;
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        scene.Host.RunFrame();
+
+        scene.Device.MousePosition = InterfaceScene.ScreenOf((RectTransform)e.Transform);
+        scene.Device.LeftButton = true;
+        scene.Host.RunFrames(3);
+        Assert.Equal(scaleAnim ? new Vector3(0.95f) : Vector3.One, e.Transform.LocalScale);
+        scene.Device.LeftButton = false;
+        scene.Host.RunFrame();
+        Assert.Equal(Vector3.One, e.Transform.LocalScale);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "86", "Not enough money!")]
+    [InlineData(SystemLanguage.Chinese, "86", "金币不足！")]
+    [InlineData(SystemLanguage.English, "no_such_key", "Lost:no_such_key")]
+    public void A_keyed_text_shows_its_key_in_the_settings_language_when_it_starts(SystemLanguage language, string key, string shown)
+    {
+        SettingReader.AssetObject!.Language = language;
+        var e = new Entity("Label", new RectTransform());
+        e.Transform.SetParent(scene.Root, worldPositionStays: false);
+        var text = e.AddComponent<MyText>();
+        var stored = typeof(MyText).GetField("_stringTemplateKey", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        stored.SetValue(text, key);
+        text.AutoUseSTKey = true;
+        Assert.Equal("", text.Value);
+        scene.Host.RunFrame();
+        Assert.Equal(shown, text.Value);
+        text.StringTemplateKey = "87";
+        Assert.NotEqual(shown, text.Value);
+    }
+}
