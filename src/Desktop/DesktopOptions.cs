@@ -1,11 +1,12 @@
 using System.Globalization;
+using Engine.App;
 
 namespace Desktop;
 
 /// <summary>The developer switches of the executable; the game itself reads nothing from the command line.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Quorravendel [--fixture NAME --out DIR] [--frames N]";
+    public const string Usage = "usage: Quorravendel [--fixture NAME --out DIR] [--frames N] [--window WIDTHxHEIGHT] [--language NAME]";
 
     public string? Fixture { get; init; }
 
@@ -13,6 +14,12 @@ public sealed record DesktopOptions
     public string? OutputFolder { get; init; }
 
     public long MaxFrames { get; init; } = long.MaxValue;
+
+    /// <summary>The window's size when it opens; the portrait default when not given.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>The language a fixture shows its texts in ("English", "Chinese").</summary>
+    public SystemLanguage Language { get; init; } = SystemLanguage.English;
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -30,9 +37,26 @@ public sealed record DesktopOptions
                         ? n
                         : throw new ArgumentException("--frames needs a positive whole number."),
                 },
+                "--window" => o with { Window = ParseSize(Value()) },
+                "--language" => o with
+                {
+                    Language = Enum.TryParse<SystemLanguage>(Value(), ignoreCase: true, out var l) && Enum.IsDefined(l)
+                        ? l
+                        : throw new ArgumentException("--language needs a language name such as English or Chinese."),
+                },
                 _ => throw new ArgumentException($"Unknown argument {args[i]}."),
             };
         }
         return o;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 160 and <= 8192 &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 160 and <= 8192)
+            return (w, h);
+        throw new ArgumentException("--window needs WIDTHxHEIGHT, each from 160 to 8192.");
     }
 }

@@ -11,8 +11,8 @@ namespace Desktop;
 /// <summary>
 /// The desktop executable: installs the game's modules into a fresh host, opens the window, loads the first scene in build order and runs until the
 /// window closes, a signal arrives or the game quits (while no scenes are listed it shows the window test scene).
-/// Developer switches: <c>--fixture window-smoke --out DIR</c>
-/// opens the window test scene instead of the game; <c>--frames N</c> stops after N frames.
+/// Developer switches: <c>--fixture NAME --out DIR</c> opens a window test scene instead of the game (with
+/// <c>--language NAME</c> its texts' language); <c>--frames N</c> stops after N frames; <c>--window WIDTHxHEIGHT</c> sizes the window.
 /// </summary>
 public static class Program
 {
@@ -33,7 +33,7 @@ public static class Program
         // The window's app hears SIGINT and SIGTERM from here on: one that arrives while the game starts ends it as
         // cleanly as one later, skipping what start-up has left to do.
         var host = new Host();
-        using var app = new RaylibApp(host);
+        using var app = new RaylibApp(host, options.Window is { } size ? new WindowOptions { Width = size.Width, Height = size.Height } : null);
         Log.AddSink(new ConsoleLogSink());
         // A data folder that cannot be used is told to the player, and the game goes on without saving (and without
         // a developer log, which would only fail the same way).
@@ -66,7 +66,7 @@ public static class Program
     {
         if (options.Fixture is { } fixture)
         {
-            if (Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory())) return true;
+            if (Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory(), options.Language)) return true;
             Log.Error($"Unknown fixture {fixture}.");
             return false;
         }

@@ -93,10 +93,16 @@ public static class GameAtlases
 
         var orange = Icons.Rgb(0xFF, 0xA7, 0x26);
         var green = Icons.Rgb(0x66, 0xBB, 0x6A);
-        Add("FollowUI", new Icon("sy_bg12", Icons.Bubble("WC", Icons.Rgb(0x1E, 0x88, 0xE5))));
-        Add("FollowUI", new Icon("sy_bg14", Icons.Bubble("+", green)));
-        Add("FollowUI", new Icon("sy_jdt02", Icons.Bar(green)));
-        Add("FollowUI", new Icon("sy_jdt03", Icons.Bar(orange)));
+        // The state signs are drawn over the empty bubble, or beside a bar.
+        Add("FollowUI", new Icon("sy_bg12", Icons.Sign("WC", Icons.Rgb(0x1E, 0x88, 0xE5))));
+        Add("FollowUI", new Icon("sy_bg14", Icons.Recover()));
+        Add("FollowUI", new Icon("sy_jdt02", Icons.Bar(green), Icons.BarBorder));
+        Add("FollowUI", new Icon("sy_jdt03", Icons.Bar(orange), Icons.BarBorder));
+        Add("FollowUI", new Icon("sy_jdt01", Icons.BarTrack(), Icons.BarBorder));
+        Add("FollowUI", new Icon("sy_bg_bubble", Icons.EmptyBubble()));
+        Add("FollowUI", new Icon("sy_bg_label", Icons.Pill(), new Vector4(30)));
+        Add("FollowUI", new Icon("icon_clock", Icons.Hourglass()));
+        Add("FollowUI", new Icon("icon_lock", Icons.Padlock()));
 
         Add("Emoji", new Icon("emoji03", Icons.Mood(1)));
         Add("Emoji", new Icon("emoji04", Icons.Mood(2)));
@@ -109,6 +115,14 @@ public static class GameAtlases
         Add("Common", new Icon("icon_gem", Icons.Gem()));
         Add("Common", new Icon("icon_power", Icons.Power()));
         Add("Common", new Icon("icon_exp", Icons.Experience()));
+        Add("Common", new Icon("ui_card", Icons.Card(), new Vector4(28)));
+        Add("Common", new Icon("ui_pill", Icons.Pill(), new Vector4(30)));
+        Add("Common", new Icon("ui_field", Icons.Field(), new Vector4(20)));
+        Add("Common", new Icon("icon_plus", Icons.Plus()));
+        Add("Common", new Icon("icon_day", Icons.Sun()));
+        Add("Common", new Icon("icon_night", Icons.Moon()));
+        Add("Common", new Icon("icon_storm", Icons.Storm()));
+        Add("Common", new Icon("ui_level", Icons.LevelBadge()));
 
         foreach (var (name, icons) in atlases)
         {

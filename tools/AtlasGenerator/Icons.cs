@@ -124,17 +124,10 @@ internal static class Icons
         return c.ToImage();
     }
 
-    /// <summary>A white thought bubble over a role, holding a short sign.</summary>
-    public static PixelImage Bubble(string sign, Color colour)
-    {
-        var c = new IconCanvas(72, 72);
-        var bubble = Union(Box(new Vector2(36, 42), new Vector2(32, 26), 12), Polygon(new(26, 20), new(42, 20), new(30, 4)));
-        c.FillOutlined(bubble, Paper, Ink, 2.5f);
-        c.Text(sign, new Vector2(36, 42), IconCanvas.BlockToFit(sign, 46, 30), colour, Darker(colour, 0.5f));
-        return c.ToImage();
-    }
+    /// <summary>The round ends of the bars: a bar stretched as a slider handle keeps them; a filled bar ignores them.</summary>
+    public static readonly Vector4 BarBorder = new(10, 0, 10, 0);
 
-    /// <summary>The fill of a progress bar; the image fills it horizontally, so it has no border.</summary>
+    /// <summary>The fill of a progress bar.</summary>
     public static PixelImage Bar(Color colour)
     {
         var c = new IconCanvas(128, 20);
@@ -222,6 +215,145 @@ internal static class Icons
         var c = new IconCanvas(64, 64);
         c.FillOutlined(Regular(c.Center, 30, 5, 14), Rgb(0xAB, 0x47, 0xBC), Ink, 2);
         c.Text("XP", new Vector2(32, 30), 2, Paper, Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>A white card with a dark edge; its nine-slice border of 28 pixels keeps the corners when stretched.</summary>
+    public static PixelImage Card()
+    {
+        var c = new IconCanvas(96, 96);
+        c.FillOutlined(Box(c.Center, new Vector2(44), 22), Paper, Ink, 3);
+        return c.ToImage();
+    }
+
+    /// <summary>A dark see-through pill behind the top bar's numbers; its nine-slice border is its round ends.</summary>
+    public static PixelImage Pill()
+    {
+        var c = new IconCanvas(96, 64);
+        c.FillOutlined(Box(c.Center, new Vector2(46, 30), 30), Ink with { A = 0.55f }, Ink with { A = 0.85f }, 1.5f);
+        return c.ToImage();
+    }
+
+    /// <summary>A white text field with a thin edge and a soft inner line at the top.</summary>
+    public static PixelImage Field()
+    {
+        var c = new IconCanvas(96, 64);
+        var box = Box(c.Center, new Vector2(45, 29), 14);
+        c.FillOutlined(box, Paper, Ink, 2.5f);
+        c.Fill(Intersect(box, Box(new Vector2(48, 55), new Vector2(40, 1.5f))), Rgb(0xE0, 0xE0, 0xD8));
+        return c.ToImage();
+    }
+
+    /// <summary>A round green button with a plus.</summary>
+    public static PixelImage Plus()
+    {
+        var c = new IconCanvas(64, 64);
+        var green = Rgb(0x43, 0xA0, 0x47);
+        c.FillOutlined(Circle(c.Center, 28), green, Ink, 2.5f);
+        c.Fill(Union(Box(c.Center, new Vector2(15, 4.5f), 2), Box(c.Center, new Vector2(4.5f, 15), 2)), Paper);
+        return c.ToImage();
+    }
+
+    public static PixelImage Sun()
+    {
+        var c = new IconCanvas(64, 64);
+        var yellow = Rgb(0xFF, 0xCA, 0x28);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = OnCircle(c.Center, 20, i * 45f);
+            var b = OnCircle(c.Center, 29, i * 45f);
+            c.Fill(Line(a, b, 5), Darker(yellow, 0.85f));
+        }
+        c.FillOutlined(Circle(c.Center, 16), yellow, Ink, 2);
+        return c.ToImage();
+    }
+
+    public static PixelImage Moon()
+    {
+        var c = new IconCanvas(64, 64);
+        var moon = Subtract(Circle(c.Center, 24), Circle(new Vector2(44, 42), 20));
+        c.FillOutlined(moon, Rgb(0xB3, 0xC7, 0xF7), Ink, 2);
+        c.Fill(Regular(new Vector2(46, 18), 5, 4, 1.8f), Paper);
+        return c.ToImage();
+    }
+
+    /// <summary>The storm warning: a whirl of three sand-coloured strokes over a red disc.</summary>
+    public static PixelImage Storm()
+    {
+        var c = new IconCanvas(80, 80);
+        var red = Rgb(0xE5, 0x39, 0x35);
+        c.FillOutlined(Circle(c.Center, 36), red, Ink, 2.5f);
+        var sand = Rgb(0xFF, 0xE0, 0xB2);
+        c.Fill(Line(new Vector2(18, 56), new Vector2(62, 56), 7), sand);
+        c.Fill(Line(new Vector2(24, 42), new Vector2(56, 42), 7), sand);
+        c.Fill(Line(new Vector2(31, 28), new Vector2(49, 28), 7), sand);
+        c.Fill(Line(new Vector2(38, 17), new Vector2(42, 17), 6), sand);
+        return c.ToImage();
+    }
+
+    /// <summary>The game-level badge: a purple shield with a gold ring; the level is written over it.</summary>
+    public static PixelImage LevelBadge()
+    {
+        var c = new IconCanvas(160, 160);
+        var purple = Rgb(0x7E, 0x57, 0xC2);
+        c.FillOutlined(Regular(c.Center, 74, 6, turn: 30f), Rgb(0xFF, 0xD5, 0x4F), Ink, 3);
+        c.Fill(Regular(c.Center, 62, 6, turn: 30f), purple);
+        c.Fill(Intersect(Regular(c.Center, 62, 6, turn: 30f), Box(new Vector2(80, 118), new Vector2(60, 24))), Lighter(purple, 0.2f));
+        return c.ToImage();
+    }
+
+    /// <summary>A state bubble with a tail, left empty: the state's sign is drawn over it.</summary>
+    public static PixelImage EmptyBubble()
+    {
+        var c = new IconCanvas(96, 96);
+        var bubble = Union(Box(new Vector2(48, 56), new Vector2(40, 34), 18), Polygon(new(36, 26), new(56, 26), new(40, 6)));
+        c.FillOutlined(bubble, Paper, Ink, 2.5f);
+        return c.ToImage();
+    }
+
+    /// <summary>A state sign on its own: a rounded tile in the colour with a short label.</summary>
+    public static PixelImage Sign(string label, Color colour)
+    {
+        var c = new IconCanvas(64, 64);
+        c.FillOutlined(Box(c.Center, new Vector2(27), 10), colour, Ink, 2);
+        c.Text(label, c.Center, IconCanvas.BlockToFit(label, 44, 30), Paper, Ink);
+        return c.ToImage();
+    }
+
+    /// <summary>The recovery sign: a white cross on a green disc.</summary>
+    public static PixelImage Recover()
+    {
+        var c = new IconCanvas(64, 64);
+        c.FillOutlined(Circle(c.Center, 27), Rgb(0x66, 0xBB, 0x6A), Ink, 2);
+        c.Fill(Union(Box(c.Center, new Vector2(16, 6), 2), Box(c.Center, new Vector2(6, 16), 2)), Paper);
+        return c.ToImage();
+    }
+
+    /// <summary>The empty track under a progress bar: a dark rounded slot.</summary>
+    public static PixelImage BarTrack()
+    {
+        var c = new IconCanvas(128, 20);
+        c.FillOutlined(Box(c.Center, new Vector2(63, 9), 8), Ink with { A = 0.8f }, Ink, 1.5f);
+        return c.ToImage();
+    }
+
+    public static PixelImage Hourglass()
+    {
+        var c = new IconCanvas(64, 64);
+        var glass = Union(Polygon(new(16, 56), new(48, 56), new(32, 32)), Polygon(new(32, 32), new(48, 8), new(16, 8)));
+        c.FillOutlined(glass, Rgb(0xFF, 0xE0, 0xB2), Ink, 2.5f);
+        c.Fill(Polygon(new(22, 10), new(42, 10), new(32, 24)), Rgb(0xFF, 0xA7, 0x26));
+        c.Fill(Union(Box(new Vector2(32, 58), new Vector2(19, 3), 1.5f), Box(new Vector2(32, 6), new Vector2(19, 3), 1.5f)), Ink);
+        return c.ToImage();
+    }
+
+    public static PixelImage Padlock()
+    {
+        var c = new IconCanvas(64, 64);
+        c.Fill(Ring(Box(new Vector2(32, 40), new Vector2(11, 14), 11), 6), Ink);
+        c.Fill(Ring(Box(new Vector2(32, 40), new Vector2(11, 14), 11), 3), Rgb(0xB0, 0xBE, 0xC5));
+        c.FillOutlined(Box(new Vector2(32, 22), new Vector2(20, 15), 5), Rgb(0xFF, 0xC1, 0x07), Ink, 2.5f);
+        c.Fill(Box(new Vector2(32, 22), new Vector2(3, 7), 2), Ink);
         return c.ToImage();
     }
 

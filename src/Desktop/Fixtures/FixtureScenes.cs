@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.App;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Navigation;
@@ -12,20 +13,21 @@ namespace Desktop.Fixtures;
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
-/// <see cref="AndroidSideFixture"/>.
+/// <see cref="AndroidSideFixture"/>. "main-panel": see <see cref="MainPanelFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
     public static readonly Color Background = new(0.1f, 0.15f, 0.3f, 1f);
     public static readonly Color BoxColor = new(1f, 0f, 0f);
 
-    public static bool TryBuild(string name, string? outputFolder)
+    public static bool TryBuild(string name, string? outputFolder, SystemLanguage language = SystemLanguage.English)
     {
         Action? build = name switch
         {
             "window-smoke" => () => BuildWindowSmoke(outputFolder),
             "world-debug" => () => WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "android-side" => () => AndroidSideFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
+            "main-panel" => () => MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language),
             _ => null,
         };
         if (build is null) return false;

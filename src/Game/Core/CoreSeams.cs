@@ -25,14 +25,8 @@ public static class CoreSeams
     /// <summary>The storm countdown reached 0: the storm warning starts.</summary>
     public static Action? WindstormCountDown { get; set; }
 
-    /// <summary>Scene start, in this order: bind the panel manager, open the follow and main panels.</summary>
-    public static Action? OpenStartPanels { get; set; }
-
     /// <summary>Scene start: the plane frame step, for the per-frame event after the staff step.</summary>
     public static Action? PlaneFrameStep { get; set; }
-
-    /// <summary>Scene start: open the flying-rewards panel.</summary>
-    public static Action? OpenFlyEffectPanel { get; set; }
 
     /// <summary>Scene start, in this order: restore the staff, create the boss (or ask for an avatar), restore the storm's dig state.</summary>
     public static Action? RestoreWorld { get; set; }
@@ -44,7 +38,7 @@ public static class CoreSeams
     {
         PanCamera = null;
         StartWork = StopWork = GoodsPlaneReturn = GoodsPlaneFly = WindstormCountDown = null;
-        OpenStartPanels = OpenFlyEffectPanel = RestoreWorld = null;
+        RestoreWorld = null;
         PlaneFrameStep = null;
     }
 }

@@ -3,6 +3,7 @@ using Foundation.Architecture;
 using Game.Core.Models;
 using Game.Core.Systems;
 using Game.Core.Utils;
+using Game.UI;
 
 namespace Game.Core;
 
@@ -43,12 +44,15 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
     protected override void Start()
     {
         this.GetSystem<TimeSystem>();
-        CoreSeams.OpenStartPanels?.Invoke();
+        var ui = this.GetSystem<UISystem>();
+        ui.RefreshComponent();
+        ui.Open<UIFollowPanel>();
+        ui.Open<UIMainPanel>();
         GameMainEvent_Update += this.GetSystem<StaffSystem>().Update;
         if (CoreSeams.PlaneFrameStep is { } planes) GameMainEvent_Update += () => planes();
         GameMainEvent_Second += this.GetSystem<ProjectSystem>().UpdateMovieContract;
         GameMainEvent_Second += this.GetSystem<RoomSystem>().UpdateRoomBuilding;
-        CoreSeams.OpenFlyEffectPanel?.Invoke();
+        ui.Open<UIFlyEffectPanel>();
         ShadowColor.Instance?.InitColor();
         CoreSeams.RestoreWorld?.Invoke();
     }

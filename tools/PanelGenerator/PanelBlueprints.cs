@@ -1,0 +1,61 @@
+using System.Text;
+
+namespace PanelGenerator;
+
+/// <summary>A file the generator writes, by its path below the content folder.</summary>
+public sealed record GeneratedBlueprint(string RelativePath, string Text);
+
+/// <summary>
+/// The interface blueprints: every panel under "Resources/UI/Blueprint/" and the follow widgets under its "FollowUI/"
+/// folder, laid out for the 1080x1920 reference. Add a panel here when its class is built.
+/// </summary>
+public static class PanelBlueprints
+{
+    public const string Folder = "Resources/UI/Blueprint";
+
+
+    private static IEnumerable<(string Path, Func<Node> Build)> All() =>
+    [
+        ("UIMainPanel", MainPanels.MainPanel),
+        ("UIFlyEffectPanel", MainPanels.FlyEffectPanel),
+        ("UITipsPanel", MainPanels.TipsPanel),
+        ("UIFollowPanel", FollowPanels.FollowPanel),
+        ("FollowUI/RoleStateFollowUI", FollowPanels.RoleStateWidget),
+        ("FollowUI/ProgressFollowUI", FollowPanels.ProgressWidget),
+    ];
+
+    /// <summary>Every blueprint, in a fixed order.</summary>
+    public static IReadOnlyList<GeneratedBlueprint> Generate() =>
+    [
+        .. All().Select(b =>
+        {
+            var root = b.Build();
+            return new GeneratedBlueprint($"{Folder}/{b.Path}.blueprint", JsonText.Write(root.ToJson(root)));
+        }),
+    ];
+
+    /// <summary>Writes every blueprint below <paramref name="contentRoot"/> and removes the ones it no longer makes.</summary>
+    public static IReadOnlyList<string> Write(string contentRoot)
+    {
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var b in Generate())
+        {
+            var path = Path.GetFullPath(Path.Combine(contentRoot, b.RelativePath));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, b.Text, new UTF8Encoding(false));
+            written.Add(path);
+        }
+        var removed = OwnedFiles(contentRoot).Where(p => !written.Contains(Path.GetFullPath(p))).ToList();
+        foreach (var stale in removed) File.Delete(stale);
+        return removed;
+    }
+
+    /// <summary>The blueprint files present in the folder the generator owns.</summary>
+    public static IEnumerable<string> OwnedFiles(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, Folder);
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "*.blueprint", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            : [];
+    }
+}
