@@ -29,14 +29,7 @@ public sealed class MainPanelWindowTests
         app.BeginErrorReadLine();
         try
         {
-            var probe = storage.PathOf("probe.txt");
-            var deadline = Stopwatch.StartNew();
-            while (!File.Exists(probe))
-            {
-                Assert.False(app.HasExited, "The executable ended before its capture.");
-                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), "No capture within 90 s.");
-                Thread.Sleep(100);
-            }
+            var probe = WindowSmokeTests.WaitForProbe(app, storage);
             var lines = File.ReadAllLines(probe).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => p[1..]);
             var capture = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("capture.png")));
             Keep(capture, language, window);

@@ -222,6 +222,20 @@ public sealed class WindowSmokeTests
         return app;
     }
 
+    /// <summary>Waits (at most 90 s) until a fixture run has written its probe file, and gives its path.</summary>
+    internal static string WaitForProbe(Process app, TestStorage storage)
+    {
+        var probe = storage.PathOf("probe.txt");
+        var deadline = Stopwatch.StartNew();
+        while (!File.Exists(probe))
+        {
+            Assert.False(app.HasExited, "The executable ended before its captures.");
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), "No captures within 90 s.");
+            Thread.Sleep(100);
+        }
+        return probe;
+    }
+
     /// <summary>How to run the executable on a fixture scene in the display, writing into the storage folder.</summary>
     internal static ProcessStartInfo FixtureRun(string fixture, TestStorage storage, XvfbDisplay display, params string[] more)
     {

@@ -22,14 +22,7 @@ public sealed class WorldDebugWindowTests
         app.BeginErrorReadLine();
         try
         {
-            var probe = storage.PathOf("probe.txt");
-            var deadline = Stopwatch.StartNew();
-            while (!File.Exists(probe))
-            {
-                Assert.False(app.HasExited, "The executable ended before its captures.");
-                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), "No captures within 90 s.");
-                Thread.Sleep(100);
-            }
+            var probe = WindowSmokeTests.WaitForProbe(app, storage);
             var points = File.ReadAllLines(probe).Select(l => l.Split(' '))
                 .ToDictionary(p => p[0], p => ((int)float.Parse(p[1], CultureInfo.InvariantCulture), (int)float.Parse(p[2], CultureInfo.InvariantCulture)));
             var before = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("before.png")));

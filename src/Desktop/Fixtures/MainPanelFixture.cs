@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.App;
-using Engine.Blueprints;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -25,9 +24,6 @@ public static class MainPanelFixture
 {
     public static void Build(string outputFolder, SystemLanguage language)
     {
-        TypeRegistry.RegisterAssembly(typeof(UISystem).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(Assets.DynamicTextures.DynamicTextureHolder).Assembly);
-        Assets.DynamicTextures.DynamicTextureLoader.Register();
         if (SettingReader.AssetObject is { } settings) settings.Language = language;
 
         var cam = new Entity("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

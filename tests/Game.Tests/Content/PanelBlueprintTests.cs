@@ -11,15 +11,7 @@ namespace Game.Tests.Content;
 
 public sealed class PanelBlueprintTests : IDisposable
 {
-    private readonly TestHost host = new();
-
-    public PanelBlueprintTests()
-    {
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
-        TypeRegistry.RegisterAssembly(typeof(UISystem).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(DynamicTextureHolder).Assembly);
-        DynamicTextureLoader.Register();
-    }
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 

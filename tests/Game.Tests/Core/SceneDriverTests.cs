@@ -155,26 +155,15 @@ public sealed class SceneDriverTests : IDisposable
     [Fact]
     public void Scene_start_brings_the_game_up_in_order_with_the_clock_as_the_first_frame_step()
     {
-        Engine.Blueprints.TypeRegistry.RegisterAssembly(typeof(Game.UI.UISystem).Assembly);
         var root = new Entity("UIRoot", new Engine.UI.RectTransform());
         root.AddComponent<Engine.UI.Canvas>();
         new Entity("UIMark", new Engine.UI.RectTransform()).Transform.SetParent(root.Transform);
         var order = new List<string>();
-<<<<<<< HEAD
-        CoreSeams.OpenStartPanels = () => order.Add("panels");
         CoreSeams.PlaneFrameStep = () => order.Add("plane step");
-        CoreSeams.OpenFlyEffectPanel = () => order.Add("fly panel");
-        CoreSeams.RestoreWorld = () => order.Add("world");
-        Start();
-        host.RunFrame();
-        Assert.Equal(["panels", "fly panel", "world", "plane step"], order);
-=======
-        CoreSeams.FrameSteps = () => [() => order.Add("staff step"), () => order.Add("plane step")];
         CoreSeams.RestoreWorld = () => order.Add("world over " + string.Join(", ", root.Transform.Children.Skip(1).Select(c => c.Entity.Name)));
         Start();
         host.RunFrame();
-        Assert.Equal(["world over UIFollowPanel, UIMainPanel, UIFlyEffectPanel", "staff step", "plane step"], order);
->>>>>>> 0e978a0 (Add the top bar, the follow layer with its state bubbles and progress bars, the flying rewards and the tips, with their blueprints from a generator)
+        Assert.Equal(["world over UIFollowPanel, UIMainPanel, UIFlyEffectPanel", "plane step"], order);
         var clock = Game.Core.Quorravendel.Interface.GetSystem<TimeSystem>();
         host.RunFrames(31);
         Assert.Equal(new DateTime(1, 1, 1, 7, 51, 0), clock.NowGameTime);

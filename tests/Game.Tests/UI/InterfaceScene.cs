@@ -1,9 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Blueprints;
 using Engine.Core;
 using Engine.Devices;
 using Engine.Rendering;
-using Engine.Resources;
 using Engine.UI;
 using Game.Core.Constants;
 using Game.UI;
@@ -20,32 +20,17 @@ public sealed class InterfaceScene : IDisposable
 {
     public const int UILayerIndex = 5;
 
-    private readonly TestStorage? content;
-
     /// <param name="extraBlueprints">Blueprints (name to JSON) under "UI/Blueprint/"; given any, the content root is a
-    /// copy of the shipped settings and tables with these added, else the shipped content itself.</param>
-    public InterfaceScene(IReadOnlyDictionary<string, string>? extraBlueprints = null)
+    /// copy of the shipped settings, tables and atlases with these added, else the shipped content itself.</param>
+    public InterfaceScene(IReadOnlyDictionary<string, string>? extraBlueprints = null, [CallerFilePath] string testFile = "")
     {
-        Host = new TestHost();
-        TypeRegistry.RegisterAssembly(typeof(UISystem).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(Assets.DynamicTextures.DynamicTextureHolder).Assembly);
+        Host = new TestHost(GameModule.WithDependencies, extraBlueprints is null ? TestContent.Shipped : TestContent.Own, testFile: testFile);
+        // The tests' own panels are named by the blueprints they write.
         TypeRegistry.RegisterAssembly(typeof(InterfaceScene).Assembly);
-        Assets.DynamicTextures.DynamicTextureLoader.Register();
-        if (extraBlueprints is null)
+        if (extraBlueprints is not null)
         {
-            ResourceStore.ContentRoot = RepositoryPaths.Content;
-        }
-        else
-        {
-            content = new TestStorage("content");
-            CopyShipped(content.Root);
-            foreach (var (name, json) in extraBlueprints)
-            {
-                var path = content.PathOf("Resources", "UI", "Blueprint", name + ".blueprint");
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, json);
-            }
-            ResourceStore.ContentRoot = content.Root;
+            CopyShipped(Host.ContentFolder);
+            foreach (var (name, json) in extraBlueprints) Host.WriteContent($"Resources/UI/Blueprint/{name}.blueprint", json);
         }
         Input.SetDevice(Host.Host, Device);
 
@@ -91,11 +76,7 @@ public sealed class InterfaceScene : IDisposable
 
     public RectTransform Root { get; }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        content?.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     /// <summary>The screen point (pixels) of the middle of an interface element.</summary>
     public static Vector2 ScreenOf(RectTransform rt)
