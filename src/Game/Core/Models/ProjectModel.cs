@@ -1,3 +1,4 @@
+using Engine.Core;
 using Foundation.Architecture;
 using Game.Core.Constants;
 
@@ -22,4 +23,25 @@ public sealed class ProjectModel : SaveModel<ProjectModelData>, IProjectModel
     public Dictionary<int, ProjectData> ProjectDataDic { get => Data.projectDataDic; set => Data.projectDataDic = value; }
 
     protected override ProjectModelData CreateFirstRunData() => new();
+
+    protected override void DropStaleEntries(ProjectModelData stored)
+    {
+        foreach (var (roomId, contract) in stored.projectContractDataDic.ToArray())
+        {
+            if (TableIds.IsProject(contract.projectId) && TableIds.IsRoom(roomId)) continue;
+            stored.projectContractDataDic.Remove(roomId);
+            Log.Warning($"The saved contract of room {roomId} for project {contract.projectId} is dropped: the tables hold no such {(TableIds.IsRoom(roomId) ? "project" : "room")}.");
+        }
+        foreach (var projectId in stored.projectDataDic.Keys.ToArray())
+        {
+            if (TableIds.IsProject(projectId)) continue;
+            stored.projectDataDic.Remove(projectId);
+            Log.Warning($"The saved progress of project {projectId} is dropped: the tables hold no such project.");
+        }
+        foreach (var projectId in stored.signProjectDataList.Where(id => !TableIds.IsProject(id)).Distinct().ToArray())
+        {
+            stored.signProjectDataList.RemoveAll(id => id == projectId);
+            Log.Warning($"Project {projectId} is dropped from the saved signable list: the tables hold no such project.");
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Foundation.Architecture;
 using Game.Core.Constants;
 using Game.Core.Utils;
@@ -30,4 +31,23 @@ public sealed class RoomModel : SaveModel<AllRoomData>, IRoomModel
     };
 
     protected override AllRoomData CreateFirstRunData() => new();
+
+    protected override void DropStaleEntries(AllRoomData stored)
+    {
+        foreach (var (roomId, room) in stored.roomData.ToArray())
+        {
+            if (!TableIds.IsRoom(roomId))
+            {
+                stored.roomData.Remove(roomId);
+                Log.Warning($"The saved room {roomId} is dropped: the tables hold no such room.");
+                continue;
+            }
+            foreach (var equipId in room.equipmentLevel.Keys.ToArray())
+            {
+                if (TableIds.IsEquipment(equipId)) continue;
+                room.equipmentLevel.Remove(equipId);
+                Log.Warning($"The saved equipment {equipId} of room {roomId} is dropped: the tables hold no such equipment.");
+            }
+        }
+    }
 }

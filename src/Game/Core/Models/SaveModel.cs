@@ -6,7 +6,8 @@ namespace Game.Core.Models;
 /// <summary>
 /// A save model over one record: at its registration it reads its file or, when there is none, builds the first-run
 /// record. Rules for subclasses: name the file in <see cref="GetModelName"/> and build the first-run record in
-/// <see cref="CreateFirstRunData"/>; a stored record is used exactly as stored.
+/// <see cref="CreateFirstRunData"/>; a stored record is used as stored, except for the entries that
+/// <see cref="DropStaleEntries"/> removes.
 /// </summary>
 public abstract class SaveModel<T> : ManagedModel<T> where T : class
 {
@@ -15,8 +16,19 @@ public abstract class SaveModel<T> : ManagedModel<T> where T : class
     protected override void OnInit()
     {
         _saveTool = this.GetUtility<IPersistentFile>();
-        Data = _saveTool?.Read<T>(GetModelName()) ?? CreateFirstRunData();
+        var stored = _saveTool?.Read<T>(GetModelName());
+        if (stored is not null) DropStaleEntries(stored);
+        Data = stored ?? CreateFirstRunData();
     }
 
     protected abstract T CreateFirstRunData();
+
+    /// <summary>
+    /// Removes from a record just read the entries that name what the tables no longer hold (a save of another content
+    /// version), logging each by name, so that no later step trips over them; the rest of the record stands. The file
+    /// keeps them until the model is next written.
+    /// </summary>
+    protected virtual void DropStaleEntries(T stored)
+    {
+    }
 }
