@@ -40,6 +40,10 @@ public sealed class ShippedTablesTests : IDisposable
     [InlineData("a level never drawn", "ProjectRandomTemplateData [1]: never draws level 4")]
     [InlineData("a first theatre without seats", "RoomTemplateData [104]: opens with 0 seats")]
     [InlineData("an equipment key that is no id", "RoomEquipTemplateData [01203]: key is not the decimal text")]
+    [InlineData("a gate above every game level", "RoomTemplateData [108]: opens at game level 999, above the last game level")]
+    [InlineData("gem prices beyond the gems", "RoomEquipTemplateData [1102]: gem prices come to 51 over every level, above the 50 gems")]
+    [InlineData("builds beyond the power", "RoomTemplateData [-]: builds and upgrades need")]
+    [InlineData("seats the first money cannot buy", "GlobalTemplateData [initMoney]: is below the 215 that the first theatre's missing seats")]
     public void The_rules_name_each_broken_row(string fault, string problem)
     {
         var rooms = RoomTemplateData.Instance!.data;
@@ -55,6 +59,10 @@ public sealed class ShippedTablesTests : IDisposable
             case "one project level": foreach (var p in projects) p.LevelId = "1"; break;
             case "a level never drawn": ProjectRandomTemplateData.Instance!.data[0].Weight = "1:50,2:30,3:15"; break;
             case "an equipment key that is no id": Row(equipment, "1203").key = "01203"; break;
+            case "a gate above every game level": Row(rooms, "108").UnlockRoomLevel = 999; break;
+            case "gem prices beyond the gems": Row(equipment, "1102").LevelUpDiamond = "5,8,13,20,33"; break;
+            case "builds beyond the power": Row(rooms, "108").UnlockElectricPower = 5000; break;
+            case "seats the first money cannot buy": Row(GlobalTemplateData.Instance!.data, "initMoney").g_num = 200; break;
             case "a first theatre without seats":
                 Row(ProjectLevelTemplateData.Instance!.data, "1").NeedNum = 0;
                 foreach (var e in Row(rooms, "104").Equipments.Split(',')) Row(equipment, e).Unlock = false;

@@ -69,6 +69,7 @@ internal sealed class TableRules
         CheckRoles();
         CheckStorms();
         CheckFirstSession();
+        CheckBudgets();
         return problems;
     }
 
@@ -116,10 +117,11 @@ internal sealed class TableRules
             if (r.UnlockTime < 1) Fail(T, r.key, "UnlockTime must be at least 1");
             if (r.UnlockRoomDemand != 0)
             {
-                if (!rooms.TryGetValue(Id(r.UnlockRoomDemand), out var demand)) Fail(T, r.key, $"demands unknown room {r.UnlockRoomDemand}");
-                else if (r.UnlockRoomLevel > MaxRoomLevel(demand)) Fail(T, r.key, $"demands level {r.UnlockRoomLevel}, above room {demand.key}'s last level");
+                if (!rooms.ContainsKey(Id(r.UnlockRoomDemand))) Fail(T, r.key, $"demands unknown room {r.UnlockRoomDemand}");
             }
             if (!r.Unlock && !CanOpen(r)) Fail(T, r.key, "its chain of demanded rooms never reaches a room open from the start");
+            // The game level that opens the room, whatever level the demanded room has.
+            if (r.UnlockRoomLevel > MaxGameLevel()) Fail(T, r.key, $"opens at game level {r.UnlockRoomLevel}, above the last game level {MaxGameLevel()}");
             if (!progress.ContainsKey(r.ProgressId)) Fail(T, r.key, $"names unknown progress {r.ProgressId}");
             Text(T, r.key, r.NameID);
             Text(T, r.key, r.DescID);
@@ -304,7 +306,6 @@ internal sealed class TableRules
             Fail(T, r.key, "must be open from the start");
         if (!projects.TryGetValue("0", out var guide) || !levels.TryGetValue(guide.LevelId, out var level)) return;
         var money = globals.TryGetValue("initMoney", out var m) ? (int)m.g_num : 0;
-        if (money < level.HirePrice) Fail("GlobalTemplateData", "initMoney", "is below the guide project's price");
         var startPower = rooms.TryGetValue("102", out var power)
             ? Split(power.Equipments).Select(id => equipment.GetValueOrDefault(id)).Where(e => e is { Unlock: true })
                 .Sum(e => Num(Split(e!.Electric).FirstOrDefault() ?? "0"))
@@ -314,11 +315,38 @@ internal sealed class TableRules
             (r.UnlockRoomDemand == 0 || rooms.GetValueOrDefault(Id(r.UnlockRoomDemand))?.Unlock == true) &&
             r.UnlockRoomLevel <= 1 && r.UnlockMoney <= money && r.UnlockElectricPower <= startPower));
         if (firstTheatre is null) { Fail(T, "-", "no theatre is open or buildable at the first start"); return; }
-        var openSeats = Split(firstTheatre.Equipments).Select(id => equipment.GetValueOrDefault(id))
-            .Count(e => e is { Unlock: true, Type: G.EquipmentType.WorkBench or G.EquipmentType.Machine });
+        var seats = Split(firstTheatre.Equipments).Select(id => equipment.GetValueOrDefault(id))
+            .Where(e => e is { Type: G.EquipmentType.WorkBench or G.EquipmentType.Machine }).Select(e => e!).ToArray();
+        var openSeats = seats.Count(e => e.Unlock);
         if (openSeats < Math.Max(1, level.NeedNum))
             Fail(T, firstTheatre.key, $"opens with {openSeats} seats; the guide project needs {Math.Max(1, level.NeedNum)} (a signing without one calls no staff)");
+        // The room panel offers a contract only once every seat is bought, each at its first price entry.
+        var firstCost = level.HirePrice + seats.Where(e => !e.Unlock).Sum(e => Num(Split(e.LevelUpMoney).FirstOrDefault() ?? "0"));
+        if (money < firstCost)
+            Fail("GlobalTemplateData", "initMoney", $"is below the {firstCost} that the first theatre's missing seats and the guide project cost");
     }
+
+    /// <summary>
+    /// Every purchase stays within reach for good: the gems a player ever has pay every gem-priced level, and the power
+    /// the power room can give covers every build and every equipment level. Prices follow the room panel: a level-up
+    /// from level L costs entry max(L - 1, 0), and power lists are running totals, so a level-up takes their difference.
+    /// </summary>
+    private void CheckBudgets()
+    {
+        var gems = globals.TryGetValue("initGem", out var g) ? g.g_num : 0;
+        var gemPriced = equipment.Values.Where(e => Split(e.LevelUpDiamond).Length > 0).ToArray();
+        var gemCost = gemPriced.Sum(e => PricesPaid(Split(e.LevelUpDiamond), e.Unlock));
+        if (gemCost > gems)
+            Fail("RoomEquipTemplateData", string.Join(",", gemPriced.Select(e => e.key)), $"gem prices come to {gemCost} over every level, above the {gems} gems a player ever has");
+        var supply = equipment.Values.Sum(e => Split(e.Electric).Select(Num).LastOrDefault());
+        var demand = rooms.Values.Where(r => !r.Unlock).Sum(r => r.UnlockElectricPower) +
+            equipment.Values.Sum(e => Split(e.LevelUpElectricity).Select(Num).LastOrDefault() - (e.Unlock ? Split(e.LevelUpElectricity).Select(Num).FirstOrDefault() : 0));
+        if (demand > supply) Fail("RoomTemplateData", "-", $"builds and upgrades need {demand} power, above the {supply} the power room gives at its last levels");
+    }
+
+    /// <summary>What buying every level of an equipment costs: entry max(L - 1, 0) from each level L, the first level free for one there from the start.</summary>
+    private static double PricesPaid(string[] prices, bool startsBought) =>
+        Enumerable.Range(startsBought ? 1 : 0, prices.Length - (startsBought ? 1 : 0)).Sum(l => Num(prices[Math.Max(l - 1, 0)]));
 
     /// <summary>Every room level-up and every project level-up raises the game level by one, from level 1.</summary>
     private int MaxGameLevel() =>

@@ -11,8 +11,13 @@ public sealed class RoomTemplate : IKey
     public int UnlockMoney;
     public int UnlockElectricPower;
     public int UnlockTime;
+
+    /// <summary>The room that must be open before this one can be built (0 for none).</summary>
     public int UnlockRoomDemand;
+
+    /// <summary>The game level from which the room can be built (not a level of the demanded room).</summary>
     public int UnlockRoomLevel;
+
     public int RoomType;
     public string Equipments = string.Empty;
     public string Workers = string.Empty;
