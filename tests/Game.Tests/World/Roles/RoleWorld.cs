@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Engine.Core;
 using Engine.Navigation;
 using Engine.Resources;
@@ -12,7 +13,7 @@ namespace Game.Tests.World.Roles;
 
 /// <summary>
 /// The shipped tables and animators with small role models of their own (an animator with the role states and the
-/// hand, head and helmet points) and a navigation grid that a test draws itself; frames step by 1/64 s.
+/// hand, head and helmet points), bare stand-ins for equipment models the content does not ship yet and a navigation grid that a test draws itself; frames step by 1/64 s.
 /// </summary>
 public abstract class RoleWorld : IDisposable
 {
@@ -35,6 +36,7 @@ public abstract class RoleWorld : IDisposable
                      "Entities/Roles/Staff2002", "Entities/Roles/Staff2003", "Entities/Roles/Staff2004" })
             WriteResource(path + ".blueprint", RoleModel);
         WriteResource("Entities/Scene1/Product/box.blueprint", """{ "name": "box" }""");
+        WriteStandInEquipmentModels();
     }
 
     protected TestHost Host { get; }
@@ -74,6 +76,20 @@ public abstract class RoleWorld : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
+    }
+
+    /// <summary>A bare model for every equipment model and level the tables name that the copy does not hold.</summary>
+    private void WriteStandInEquipmentModels()
+    {
+        var rows = JsonDocument.Parse(File.ReadAllText(Path.Combine(ResourcesFolder, "Config", "RoomEquipTemplateData.json")));
+        foreach (var row in rows.RootElement.GetProperty("data").EnumerateArray())
+        {
+            var model = row.GetProperty("Model").GetString();
+            if (string.IsNullOrEmpty(model)) continue;
+            for (var level = 0; level <= 6; level++)
+                if (!File.Exists(Path.Combine(ResourcesFolder, $"{model}{level}.blueprint")))
+                    WriteResource($"{model}{level}.blueprint", $$"""{ "name": "{{Path.GetFileName(model)}}{{level}}" }""");
+        }
     }
 
     private static void CopyFolder(string from, string to)

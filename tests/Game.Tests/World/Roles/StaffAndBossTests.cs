@@ -22,6 +22,16 @@ public sealed class StaffAndBossTests : RoleWorld
         var roomEntity = new Entity("104");
         room = roomEntity.AddComponent<ProjectRoomController>();
         room.curRoomKey = 104;
+        // The roots of the theatre's equipment types, with a place for each piece the table may list.
+        var equip = new Entity("Equip").Transform;
+        equip.SetParent(new Entity("ActiveRoot").Transform);
+        equip.Parent!.SetParent(roomEntity.Transform);
+        foreach (var type in new[] { "WorkBench", "Machine", "tree", "communicator" })
+        {
+            var typeRoot = new Entity(type).Transform;
+            typeRoot.SetParent(equip);
+            for (var i = 0; i < 5; i++) new Entity($"{type}{i}").Transform.SetParent(typeRoot);
+        }
         room.initCreatPos = Place("initCreatPos", new Vector3(4, 0, 4), 90);
         room.sleepLiePos = [Place("bed0", new Vector3(6, 0.5f, 6), 0), Place("bed1", new Vector3(6, 1.5f, 7), 180)];
         var root = new Entity("RoomList");
