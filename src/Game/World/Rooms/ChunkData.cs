@@ -26,25 +26,25 @@ public sealed class ChunkData
 
     /// <summary>Shown while the chunk is held.</summary>
     public Entity? shelf;
+
+    /// <summary>The greenhouse that gave the chunk out (set then, not in the scene).</summary>
+    public ForcingHouseController? root;
+
+    /// <summary>The room that holds the chunk.</summary>
+    public int roomId;
+
+    /// <summary>The chunk's place in the greenhouse's list.</summary>
+    public int index;
 #pragma warning restore CA1051
 
     private readonly WorkPositionPool positions = new();
 
-    /// <summary>The greenhouse that gave the chunk out.</summary>
-    public ForcingHouseController? Root { get; private set; }
-
-    /// <summary>The room that holds the chunk.</summary>
-    public int RoomId { get; private set; }
-
-    /// <summary>The chunk's place in the greenhouse's list.</summary>
-    public int Index { get; private set; }
-
     /// <summary>Gives the chunk to a room: every position free, the room's crop shown.</summary>
     public void InitChunk(int id, int chuckIndex, ForcingHouseController sharedRoom)
     {
-        Root = sharedRoom;
-        RoomId = id;
-        Index = chuckIndex;
+        root = sharedRoom;
+        roomId = id;
+        index = chuckIndex;
         positions.Reset(workPos.Length);
         InitProduct();
     }
@@ -52,9 +52,9 @@ public sealed class ChunkData
     /// <summary>Shows the shelf and the garden prop of the room's contract project.</summary>
     public void InitProduct()
     {
-        var project = Root!.GetSystem<ProjectSystem>().GetRoomContractProjectId(RoomId);
+        var project = root!.GetSystem<ProjectSystem>().GetRoomContractProjectId(roomId);
         var row = ProjectTemplateData.Instance?.Tem(ConfigLists.Key(project));
-        if (row is null) Log.Error($"Room {RoomId} holds a greenhouse chunk but its project {project} has no row; the chunk shows the first crop.");
+        if (row is null) Log.Error($"Room {roomId} holds a greenhouse chunk but its project {project} has no row; the chunk shows the first crop.");
         Show(shelf, true);
         var plant = row?.PlantId ?? 0;
         var prop = plant is >= 5 and <= 8 ? plant - 4 : 0;

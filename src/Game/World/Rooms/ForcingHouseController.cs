@@ -86,7 +86,7 @@ public class ForcingHouseController : Behaviour, IController
             Log.Error("未注册的房间");
             return;
         }
-        _canUseChunkIndex.Add(chunk.Index);
+        _canUseChunkIndex.Add(chunk.index);
         chunk.SignOff();
     }
 
