@@ -48,6 +48,12 @@ public sealed class MainPanelWindowTests
             }
             Assert.Matches("^[0-2][0-9]:[0-5][0-9]$", lines["time"][4]);
             Assert.True(GlyphPixels(capture, Rect(lines["time"])) > 15, "the clock shows no text");
+
+            // The second capture shows the widgets, the storm box, a pay-out and a tip: kept for a look, not checked.
+            var effects = storage.PathOf("effects.png");
+            var wait = Stopwatch.StartNew();
+            while (!File.Exists(effects) && !app.HasExited && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+            if (File.Exists(effects)) Keep(PngCodec.Decode(File.ReadAllBytes(effects)), language, window, "effects");
         }
         finally
         {
@@ -74,10 +80,10 @@ public sealed class MainPanelWindowTests
         return n;
     }
 
-    private static void Keep(PixelImage capture, string language, string? window)
+    private static void Keep(PixelImage capture, string language, string? window, string what = "main-panel")
     {
         var folder = Path.Combine(RepositoryPaths.Root, "TestResults", "window");
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, $"main-panel-{language.ToLowerInvariant()}-{window ?? "540x960"}.png"), PngCodec.Encode(capture));
+        File.WriteAllBytes(Path.Combine(folder, $"{what}-{language.ToLowerInvariant()}-{window ?? "540x960"}.png"), PngCodec.Encode(capture));
     }
 }

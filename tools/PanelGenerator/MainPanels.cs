@@ -56,7 +56,7 @@ internal static class MainPanels
         box.Child("Icon").At(V(0, 0.5f), V(0.5f), V(70, 0), V(100, 100)).Sprite(Common, "icon_storm");
         box.Child("Title").At(V(0, 1), V(0, 1), V(130, -14), V(250, 50)).Label("ui_storm_title", Small, Gold, TextAnchor.MiddleLeft, bold: true);
         panel[nameof(UIMainPanel.warningText)] = Ref(box.Child("Time").At(V(0, 0), V(0, 0), V(130, 14), V(260, 76))
-            .Label(null, Huge, White, TextAnchor.MiddleLeft, "00:00", bold: true));
+            .Label(null, Large + 4, White, TextAnchor.MiddleLeft, "00:00", bold: true));
         var warning = box.Child("Warning").At(V(0, 0), V(0, 1), V(16, -6), V(370, 64)).Sprite(Common, "ui_pill", sliced: true, color: Warning).Hidden();
         warning.Child("Text").Stretch().Label("ui_storm_warning", Small, White, bold: true);
         panel[nameof(UIMainPanel.windstormWarning)] = warning;

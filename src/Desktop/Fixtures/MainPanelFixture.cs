@@ -62,7 +62,9 @@ public static class MainPanelFixture
         ui.CullingMask = 1 << CanvasFixture.UILayer;
         ui.Depth = 10;
 
+        // Set up inactive, as a scene file would be: the canvas is placed in front of its camera when it wakes.
         var root = new Entity(G.FixedObjectName.UIRootName, new RectTransform());
+        root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = ui;
@@ -73,21 +75,36 @@ public static class MainPanelFixture
         var mark = new Entity(G.FixedObjectName.UIMarkName, new RectTransform());
         mark.Transform.SetParent(root.Transform, worldPositionStays: false);
         mark.SetActive(false);
+        root.SetActive(true);
         new Entity("EventSystem").AddComponent<EventSystem>();
     }
 
-    /// <summary>Waits until the panels have opened and settled, then captures and reports.</summary>
+    /// <summary>
+    /// Waits until the panels have opened and settled, then captures and reports; then shows what the panels show in
+    /// play (a state bubble and a progress bar over the blocks, the storm countdown, a pay-out, a tip) and captures
+    /// that too ("effects.png").
+    /// </summary>
     private sealed class Probe : Behaviour
     {
         public const int CaptureFrame = 90;
+        public const int EffectsFrame = 130;
 
         public string OutputFolder { get; set; } = ".";
 
         private bool captured;
+        private bool effects;
 
         protected override void LateUpdate()
         {
-            if (captured || Host.Current.Time.FrameCount < CaptureFrame || RenderWorld.Current.Device is not { } device) return;
+            var frame = Host.Current.Time.FrameCount;
+            if (RenderWorld.Current.Device is not { } device) return;
+            if (captured && !effects && frame >= EffectsFrame - 15 && frame < EffectsFrame) ShowEffects();
+            if (captured && effects && frame == EffectsFrame)
+            {
+                File.WriteAllBytes(Path.Combine(OutputFolder, "effects.png.tmp"), PngCodec.Encode(device.CaptureScreen()));
+                File.Move(Path.Combine(OutputFolder, "effects.png.tmp"), Path.Combine(OutputFolder, "effects.png"), overwrite: true);
+            }
+            if (captured || frame < CaptureFrame) return;
             var panel = Quorravendel.Interface.GetSystem<UISystem>().GetPanel<UIMainPanel>();
             if (panel == null) return;
             captured = true;
@@ -110,6 +127,23 @@ public static class MainPanelFixture
             File.Move(Path.Combine(OutputFolder, "probe.txt.tmp"), Path.Combine(OutputFolder, "probe.txt"), overwrite: true);
         }
 
+        private void ShowEffects()
+        {
+            effects = true;
+            var game = Quorravendel.Interface;
+            var role = new Entity("StandInRole").AddComponent<StandInRole>();
+            role.RoleData = new Game.World.Roles.StaffData { Uid = 1, FollowIcon = "sy_bg12" };
+            role.Transform.Position = Entity.Find("Room1")!.Transform.Position;
+            game.SendEvent(new CreatRoleStateFollowUIData { Role = role, Offset = new Vector3(0, 3, 0), SumTime = 5 });
+            game.SendEvent(new CreatProgressFollowUIData
+            {
+                Obj = Entity.Find("Room3")!.Transform, Offset = new Vector3(0, 3, 0), SumTime = 4, IconName = "sy_bg14", ProgressFollowName = "sy_jdt02",
+            });
+            game.GetSystem<UISystem>().GetPanel<UIMainPanel>()!.WindstormStartCountDown();
+            game.SendEvent(new Game.Core.Events.ShowFlyEarningEvent { earningCount = 12.5f });
+            game.GetSystem<UISystem>().Open<UITipsPanel>(Game.Core.Utils.GameUtil.GetLanguage("86"));
+        }
+
         private static void Fact(StringBuilder sb, string key, Component c) => Fact(sb, key, (RectTransform)c.Transform, (c as Text)?.Value);
 
         /// <summary>"key xMin yMin xMax yMax [text]" in screen pixels, y up.</summary>
@@ -123,4 +157,7 @@ public static class MainPanelFixture
             sb.Append('\n');
         }
     }
+
+    /// <summary>A character standing in for a staff member, for the state bubble to follow.</summary>
+    private sealed class StandInRole : Game.World.Roles.AbstractFsmRole;
 }

@@ -39,10 +39,18 @@ public sealed class UIFlyEffectPanel : BasePanel
     public Vector3 originMoneyPos;
 #pragma warning restore CA1051
 
+    // Where the earnings group rests in its parent. A desktop window can be resized, which moves the whole canvas, so
+    // the start point is kept in the group's own parent rather than in the interface world.
+    private Vector3 originMoneyLocal;
+
     public override void OnInit(object? data)
     {
         base.OnInit(data);
-        if (earning != null && earning.Transform.Parent is { } group) originMoneyPos = group.Position;
+        if (earning != null && earning.Transform.Parent is { } group)
+        {
+            originMoneyLocal = group.LocalPosition;
+            originMoneyPos = group.Position;
+        }
         this.RegisterEvent<ShowFlyEffectEvent>(ShowEffect).UnRegisterWhenEntityDestroyed(this);
         this.RegisterEvent<ShowFlyEarningEvent>(ShowEarningEffect).UnRegisterWhenEntityDestroyed(this);
     }
@@ -105,7 +113,8 @@ public sealed class UIFlyEffectPanel : BasePanel
         earning.Value = "+" + e.earningCount.ToString(CultureInfo.InvariantCulture);
         group.Entity.SetActive(true);
         Tweening.Kill(group);
-        group.Position = originMoneyPos;
+        group.LocalPosition = originMoneyLocal;
+        originMoneyPos = group.Position;
         Tweening.Kill(earning);
         earning.Color = Color.White;
         group.TweenLocalMoveY(EarningDrop, 2f).SetRelative().SetEase(Ease.OutQuint).OnComplete(() => group.Entity.SetActive(false));

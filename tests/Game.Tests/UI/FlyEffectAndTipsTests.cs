@@ -100,6 +100,7 @@ public sealed class FlyEffectAndTipsTests : IDisposable
         scene.Host.RunFrame();
         var group = fly.earning!.Transform.Parent!;
         var start = fly.originMoneyPos;
+        var resting = group.LocalPosition;
         Assert.False(group.Entity.ActiveSelf);
         Quorravendel.Interface.SendEvent(new ShowFlyEarningEvent { earningCount = 12.5f });
         Assert.Equal("+12.5", fly.earning.Value);
@@ -115,6 +116,13 @@ public sealed class FlyEffectAndTipsTests : IDisposable
         scene.Host.Step(0.6);
         Assert.False(group.Entity.ActiveSelf);
         Assert.Equal(start.Y - 45f * group.Parent!.LossyScale.Y, group.Position.Y, 1e-4f);
+
+        // A resized window moves the canvas: the next pay-out still starts by the money counter, not where it once was.
+        Engine.Devices.Screen.State.SetSize(1280, 720);
+        scene.Host.RunFrame();
+        Quorravendel.Interface.SendEvent(new ShowFlyEarningEvent { earningCount = 1f });
+        Near(resting, group.LocalPosition);
+        Assert.NotEqual(start, fly.originMoneyPos);
     }
 
     [Fact]

@@ -96,6 +96,30 @@ public sealed class InterfaceComponentTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_guest_item_shows_its_mood_while_it_has_a_seat_and_checks_every_second_while_enabled()
+    {
+        var main = new Entity("GameMain").AddComponent<Game.Core.GameMain>();
+        var item = new Entity("Guest", new RectTransform()).AddComponent<UIGuestItem>();
+        var icon = new Entity("Mood", new RectTransform()).AddComponent<Image>();
+        icon.Transform.SetParent(item.Transform, worldPositionStays: false);
+        item.moodIcon = icon;
+        item.Entity.SetActive(false);
+        item.Entity.SetActive(true);
+        Assert.True(icon.Entity.ActiveSelf);
+        item.InitData(104, -1);
+        scene.Host.Step(1.1);
+        Assert.False(icon.Entity.ActiveSelf);
+
+        item.LoadMoodImage(UIGuestItem.GoodIcon);
+        Assert.Equal(UIGuestItem.GoodIcon, icon.Sprite!.Name);
+        item.Entity.SetActive(false);
+        item.InitData(104, 2);
+        scene.Host.Step(1.1);
+        Assert.False(icon.Entity.ActiveSelf);
+        Assert.True(main != null);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.English, "86", "Not enough money!")]
     [InlineData(SystemLanguage.Chinese, "86", "金币不足！")]
