@@ -96,6 +96,19 @@ public sealed class InterfaceComponentTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("  Ada  ", "Ada")]
+    [InlineData("", null)]
+    [InlineData("   \t ", null)]
+    [InlineData(null, null)]
+    [InlineData("Bo\u0007b\n", "Bob")]
+    [InlineData("老板大人", "老板大人")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
+    [InlineData("<b>x</b>", "<b>x</b>")]
+    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", "😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]
+    public void A_typed_name_is_trimmed_cleaned_and_capped_and_a_blank_one_refused(string? typed, string? kept) =>
+        Assert.Equal(kept, PlayerName.Sanitize(typed));
+
     [Fact]
     public void A_guest_item_shows_its_mood_while_it_has_a_seat_and_checks_every_second_while_enabled()
     {
