@@ -62,8 +62,10 @@ public sealed class CanvasRenderer : IDisposable
     private readonly Host host;
     private readonly RaylibGraphics graphics;
     private readonly UIDrawList list = new();
+    private readonly UIDrawList cameraList = new();
     private readonly List<Renderer> scratch = [];
     private readonly IDisposable overlay;
+    private readonly IDisposable cameraOverlay;
     private readonly Rl.Shader grey;
 
     public CanvasRenderer(Host host, RaylibGraphics graphics)
@@ -74,6 +76,7 @@ public sealed class CanvasRenderer : IDisposable
         // Layout must measure with the fonts the glyphs are drawn from.
         if (host.GetService<IFontMetrics>() is null) host.SetService<IFontMetrics>(new FontFileMetrics());
         overlay = graphics.AddOverlay(OverlayOrder, Draw);
+        cameraOverlay = graphics.AddCameraOverlay(DrawSeenBy);
     }
 
     /// <summary>The list drawn last (for tools that inspect a frame).</summary>
@@ -82,6 +85,7 @@ public sealed class CanvasRenderer : IDisposable
     public void Dispose()
     {
         overlay.Dispose();
+        cameraOverlay.Dispose();
         RlApi.UnloadShader(grey);
     }
 
@@ -93,7 +97,22 @@ public sealed class CanvasRenderer : IDisposable
         if (list.Commands.Count == 0) return;
         var screen = canvases.ScreenSize;
         // Screen points are in the host's screen pixels; the frame may be larger on a high-density display.
-        var scale = new Vector2(screen.X > 0 ? target.Width / screen.X : 1f, screen.Y > 0 ? target.Height / screen.Y : 1f);
+        Replay(list, target, new Vector2(screen.X > 0 ? target.Width / screen.X : 1f, screen.Y > 0 ? target.Height / screen.Y : 1f));
+    }
+
+    // A camera drawn into its own texture shows the canvases it sees there too; their points are already in the
+    // texture's pixels, since the camera measures its view by its target while it draws.
+    private void DrawSeenBy(Camera camera, OverlayTarget target)
+    {
+        var canvases = host.GetService<CanvasSystem>();
+        if (canvases is null || canvases.Canvases.Count == 0) return;
+        canvases.BuildDrawList(cameraList, camera);
+        if (cameraList.Commands.Count == 0) return;
+        Replay(cameraList, target, Vector2.One);
+    }
+
+    private void Replay(UIDrawList list, OverlayTarget target, Vector2 scale)
+    {
         var height = target.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -111,7 +130,7 @@ public sealed class CanvasRenderer : IDisposable
                 if (clip is not null) RlApi.EndScissorMode();
                 clip = null;
                 Rlgl.DrawRenderBatchActive();
-                DrawRenderers(cmd);
+                DrawRenderers(list, cmd, target);
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthTest();
                 continue;
@@ -129,8 +148,8 @@ public sealed class CanvasRenderer : IDisposable
                 else RlApi.EndShaderMode();
                 greyOn = wantGrey;
             }
-            if (cmd.Kind == UIDrawKind.Triangles) DrawTriangles(cmd, scale, height);
-            else DrawGlyphs(cmd, scale, height);
+            if (cmd.Kind == UIDrawKind.Triangles) DrawTriangles(list, cmd, scale, height);
+            else DrawGlyphs(list, cmd, scale, height);
         }
         if (greyOn) RlApi.EndShaderMode();
         if (clip is not null) RlApi.EndScissorMode();
@@ -138,12 +157,12 @@ public sealed class CanvasRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawRenderers(UIDrawCommand cmd)
+    private void DrawRenderers(UIDrawList list, UIDrawCommand cmd, OverlayTarget target)
     {
         if (cmd.Camera is not { IsDestroyed: false } camera) return;
         scratch.Clear();
         for (var i = cmd.First; i < cmd.First + cmd.Count; i++) scratch.Add(list.Renderers[i]);
-        graphics.DrawInCanvas(camera, scratch);
+        graphics.DrawInCanvas(camera, scratch, target);
     }
 
     private static void Scissor(Rect c, Vector2 scale, int height)
@@ -155,7 +174,7 @@ public sealed class CanvasRenderer : IDisposable
         RlApi.BeginScissorMode(x, top, Math.Max(w, 0), Math.Max(h, 0));
     }
 
-    private void DrawTriangles(UIDrawCommand cmd, Vector2 scale, int height)
+    private void DrawTriangles(UIDrawList list, UIDrawCommand cmd, Vector2 scale, int height)
     {
         uint textureId;
         var flipV = true;
@@ -188,7 +207,7 @@ public sealed class CanvasRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawGlyphs(UIDrawCommand cmd, Vector2 scale, int height)
+    private void DrawGlyphs(UIDrawList list, UIDrawCommand cmd, Vector2 scale, int height)
     {
         var font = cmd.Font ?? Font.Default;
         var metrics = FontMetrics.Current;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Navigation;
+using Engine.Rendering;
 using Rl = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -9,7 +10,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the navigation debug view over the world of a camera: the area rectangles of the grid in use, tinted per area
-/// and lifted a little off their height, and each recent path as a red band from corner to corner.
+/// and lifted a little off their height, each recent path as a red band from corner to corner, and the frame's debug
+/// lines.
 /// </summary>
 internal static class NavigationDebugDrawer
 {
@@ -40,6 +42,17 @@ internal static class NavigationDebugDrawer
         foreach (var corners in debug.RecentPaths)
             for (var i = 1; i < corners.Length; i++) Band(corners[i - 1], corners[i]);
         Rlgl.End();
+        if (host.GetService<DebugLines>() is { Lines.Count: > 0 } lines)
+        {
+            Rlgl.Begin(Rl.DrawMode.Lines);
+            foreach (var line in lines.Lines)
+            {
+                Color(line.Color);
+                Vertex(line.From);
+                Vertex(line.To);
+            }
+            Rlgl.End();
+        }
         Rlgl.SetTexture(0);
     }
 

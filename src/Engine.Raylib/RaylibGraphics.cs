@@ -21,6 +21,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly RenderWorld world;
     private readonly WorldRenderer renderer;
     private readonly List<(int Order, long Seq, Action<OverlayTarget> Draw)> overlays = [];
+    private readonly List<Action<Camera, OverlayTarget>> cameraOverlays = [];
     private long seq;
     private Rl.RenderTexture2D frame;
     private int frameWidth;
@@ -48,6 +49,13 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         overlays.Add(entry);
         overlays.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
         return new ActionDisposable(() => overlays.Remove(entry));
+    }
+
+    /// <summary>Adds a drawing step run after a camera is drawn into its own texture (the canvases that camera sees use this).</summary>
+    public IDisposable AddCameraOverlay(Action<Camera, OverlayTarget> draw)
+    {
+        cameraOverlays.Add(draw);
+        return new ActionDisposable(() => cameraOverlays.Remove(draw));
     }
 
     /// <summary>Draws and shows one frame of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
@@ -80,8 +88,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Draws renderers that sit inside a canvas with its camera into the frame being drawn (during an overlay).</summary>
-    public void DrawInCanvas(Camera camera, IReadOnlyList<Renderer> renderers) =>
-        Log.Guard(() => renderer.DrawInCanvas(camera, world, renderers, frameWidth, frameHeight), "drawing models in a canvas");
+    public void DrawInCanvas(Camera camera, IReadOnlyList<Renderer> renderers, OverlayTarget target) =>
+        Log.Guard(() => renderer.DrawInCanvas(camera, world, renderers, target.Width, target.Height), "drawing models in a canvas");
 
     public void RenderCamera(Camera camera)
     {
@@ -90,6 +98,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             var target = Gpu.TargetFor(rt);
             RlApi.BeginTextureMode(target);
             Log.Guard(() => renderer.Draw(camera, world, rt.Width, rt.Height), "drawing a camera");
+            var size = new OverlayTarget(rt.Width, rt.Height);
+            foreach (var draw in cameraOverlays.ToArray()) Log.Guard(() => draw(camera, size), "drawing what a camera sees");
             RlApi.EndTextureMode();
             return;
         }

@@ -117,12 +117,19 @@ public sealed class CanvasSystem
     }
 
     /// <summary>Builds this frame's draw list from every active canvas, in drawing order.</summary>
-    public void BuildDrawList(UIDrawList list)
+    public void BuildDrawList(UIDrawList list) => BuildDrawList(list, null);
+
+    /// <summary>
+    /// Builds the draw list of the canvases seen through <paramref name="camera"/> only (camera and world canvases of
+    /// that camera), for a render of that camera into a texture; none means every canvas.
+    /// </summary>
+    public void BuildDrawList(UIDrawList list, Rendering.Camera? camera)
     {
         list.Clear();
         CollectBatches();
         foreach (var b in batches)
         {
+            if (camera is not null && !ReferenceEquals(b.View.Camera, camera)) continue;
             foreach (var e in b.Elements)
             {
                 if (e.Renderer is { } r)

@@ -414,13 +414,7 @@ public abstract partial class VQNative : INative
     /// Click throttle: true, and the time is kept, for the first call of a key and for one more than
     /// <paramref name="t"/> real seconds after the last accepted one; false otherwise. One map serves the whole process.
     /// </summary>
-    public static bool CanClick(string key, float t)
-    {
-        var now = Host.Current.Time.RealtimeSinceStartup;
-        if (s_canClickLastTimeMap.TryGetValue(key, out var last) && !(now - last > t)) return false;
-        s_canClickLastTimeMap[key] = now;
-        return true;
-    }
+    public static bool CanClick(string key, float t) => ClickThrottle.Accept(s_canClickLastTimeMap, key, t);
 
     public static bool CanClick(float t) => CanClick("_default_", t);
 
