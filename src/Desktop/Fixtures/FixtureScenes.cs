@@ -13,7 +13,7 @@ namespace Desktop.Fixtures;
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
-/// <see cref="AndroidSideFixture"/>. "main-panel": see <see cref="MainPanelFixture"/>.
+/// <see cref="AndroidSideFixture"/>. "main-panel": see <see cref="MainPanelFixture"/>. "capture": see <see cref="CaptureFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -28,6 +28,7 @@ public static class FixtureScenes
             "world-debug" => () => WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "android-side" => () => AndroidSideFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "main-panel" => () => MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language),
+            "capture" => () => CaptureFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             _ => null,
         };
         if (build is null) return false;
