@@ -13,6 +13,8 @@ public static class PanelBlueprints
 {
     public const string Folder = "Resources/UI/Blueprint";
 
+    private const string FollowFolder = "FollowUI/";
+
 
     private static IEnumerable<(string Path, Func<Node> Build)> All() =>
     [
@@ -30,6 +32,8 @@ public static class PanelBlueprints
         .. All().Select(b =>
         {
             var root = b.Build();
+            // Every panel takes part in the promotional-video mode; the follow widgets do through their panel.
+            if (!b.Path.StartsWith(FollowFolder, StringComparison.Ordinal)) root.With("CanvasGroupAgent");
             return new GeneratedBlueprint($"{Folder}/{b.Path}.blueprint", JsonText.Write(root.ToJson(root)));
         }),
     ];

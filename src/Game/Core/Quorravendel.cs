@@ -3,6 +3,7 @@ using Foundation.Persistence;
 using Game.Core.Config;
 using Game.Core.Models;
 using Game.Core.Systems;
+using Platform.PromoVideo;
 
 namespace Game.Core;
 
@@ -21,6 +22,7 @@ public sealed class Quorravendel : Architecture<Quorravendel>
         RegisterUtility<IPrefs>(new FilePrefs(paths));
         RegisterUtility<IPersistentFile>(new PersistentFile(paths));
         RegisterSystem(new ArchiveManager());
+        RegisterSystem(new UAVideoUISystem());
         RegisterModel(new SceneModel());
         RegisterModel(new WindstormSaveModel());
         RegisterModel(new UserModel());
