@@ -6,9 +6,12 @@ namespace Desktop;
 /// <summary>The developer switches of the executable; the game itself reads nothing from the command line.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Quorravendel [--fixture NAME --out DIR] [--frames N] [--window WIDTHxHEIGHT] [--language NAME]";
+    public const string Usage = "usage: Quorravendel [--fixture NAME --out DIR] [--scene NAME] [--frames N] [--window WIDTHxHEIGHT] [--language NAME]";
 
     public string? Fixture { get; init; }
+
+    /// <summary>The scene of the build list to start in, by name.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>Where a fixture writes what it reports; the working folder when not given.</summary>
     public string? OutputFolder { get; init; }
@@ -30,6 +33,7 @@ public sealed record DesktopOptions
             o = args[i] switch
             {
                 "--fixture" => o with { Fixture = Value() },
+                "--scene" => o with { Scene = Value() },
                 "--out" => o with { OutputFolder = Path.GetFullPath(Value()) },
                 "--frames" => o with
                 {

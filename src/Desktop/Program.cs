@@ -12,7 +12,8 @@ namespace Desktop;
 /// The desktop executable: installs the game's modules into a fresh host, opens the window, loads the first scene in build order and runs until the
 /// window closes, a signal arrives or the game quits (while no scenes are listed it shows the window test scene).
 /// Developer switches: <c>--fixture NAME --out DIR</c> opens a window test scene instead of the game (with
-/// <c>--language NAME</c> its texts' language); <c>--frames N</c> stops after N frames; <c>--window WIDTHxHEIGHT</c> sizes the window.
+/// <c>--language NAME</c> its texts' language); <c>--scene NAME</c> starts in a scene of the build list; <c>--frames N</c>
+/// stops after N frames; <c>--window WIDTHxHEIGHT</c> sizes the window.
 /// </summary>
 public static class Program
 {
@@ -76,10 +77,24 @@ public static class Program
             Log.Warning("No scenes are listed in content/Scenes/build.json; showing the window test scene.");
             Fixtures.FixtureScenes.TryBuild("window-smoke", outputFolder: null);
         }
-        else if (!SceneManager.LoadFirstScene())
+        else if (!SceneManager.LoadFirstScene(FirstScene(options)))
         {
             Log.Error("The first scene could not be loaded.");
         }
         return true;
     }
+
+    /// <summary>
+    /// The scene to start in: the one <c>--scene</c> names, else the game scene, since the start-up scene's application
+    /// object is not built yet and would leave the window on its title for good.
+    /// </summary>
+    private static int FirstScene(DesktopOptions options)
+    {
+        var name = options.Scene ?? StartScene;
+        var index = SceneManager.GetBuildIndex(name);
+        if (index < 0) Log.Error($"Scene {name} is not in the build list; starting with the first scene.");
+        return Math.Max(index, 0);
+    }
+
+    private const string StartScene = "GameScene";
 }

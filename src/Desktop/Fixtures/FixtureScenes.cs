@@ -14,6 +14,8 @@ namespace Desktop.Fixtures;
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
 /// <see cref="AndroidSideFixture"/>. "main-panel": see <see cref="MainPanelFixture"/>. "capture": see <see cref="CaptureFixture"/>.
+/// "game-scene" and "start-screens" load the shipped scenes themselves: see <see cref="GameSceneFixture"/> and
+/// <see cref="StartScreensFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -22,6 +24,11 @@ public static class FixtureScenes
 
     public static bool TryBuild(string name, string? outputFolder, SystemLanguage language = SystemLanguage.English)
     {
+        switch (name)
+        {
+            case "game-scene": return GameSceneFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
+            case "start-screens": return StartScreensFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
+        }
         Action? build = name switch
         {
             "window-smoke" => () => BuildWindowSmoke(outputFolder),

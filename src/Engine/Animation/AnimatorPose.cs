@@ -5,7 +5,9 @@ namespace Engine.Animation;
 
 /// <summary>
 /// How a primitive stand-in model is drawn in its animator's state: an offset, a turn and a scale applied on top of
-/// the model's own pose at drawing time only, so game code never sees them in the transforms.
+/// the model's own pose at drawing time only, so game code never sees them in the transforms. Parts of the model named
+/// "ArmL", "ArmR", "LegL" and "LegR" (pivots at the shoulders and hips) swing with the state, a part named "Fill"
+/// rises with a fill level and one named "Drum" turns while a machine works.
 /// </summary>
 public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees, Vector3 Scale)
 {
@@ -16,26 +18,44 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(EulerDegrees)) * Matrix4x4.CreateTranslation(Offset);
 
     /// <summary>
-    /// The matrix to draw a transform with: its world matrix, with the pose of the nearest showing animator at or
-    /// above it applied in that animator's local space (so a whole model turns and bobs about its root).
+    /// The matrix to draw a transform with: its world matrix with every showing animator above it posing its model in
+    /// that animator's local space (a hatch with an animator of its own still moves with its plane), and each posed part
+    /// on the way turned about its own pivot.
     /// </summary>
     public static Matrix4x4 DrawMatrix(Core.Transform t)
     {
-        var world = t.LocalToWorldMatrix;
-        var animator = t.Entity.GetComponentInParent<Animator>();
-        if (animator is null || !animator.ShowPose || !animator.IsActiveAndEnabled || animator.CurrentState is null) return world;
-        var root = animator.Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(root, out var toRoot)) return world;
-        return world * toRoot * Of(animator).ToMatrix() * root;
+        if (t.Entity.GetComponentInParent<Animator>() is null) return t.LocalToWorldMatrix;
+        var m = Matrix4x4.Identity;
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            var local = Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) *
+                        Matrix4x4.CreateTranslation(x.LocalPosition);
+            // A model is posed by its own animator, a part by the nearest animator above it.
+            var own = x.Entity.GetComponent<Animator>();
+            if (Showing(own) is { } a) local = Of(a).ToMatrix() * local;
+            else if (own is null && IsPart(x.Entity.Name) && Showing(x.Entity.GetComponentInParent<Animator>()) is { } above)
+                local = PartFor(above, x.Entity.Name).ToMatrix() * local;
+            m *= local;
+        }
+        return m;
     }
+
+    private static bool IsPart(string name) => name is "ArmL" or "ArmR" or "LegL" or "LegR" or "Fill" or "Drum";
+
+    private static Animator? Showing(Animator? a) => a is not null && a.ShowPose && a.IsActiveAndEnabled && a.CurrentState is not null ? a : null;
 
     /// <summary>The pose of an animator now; identity before it plays anything.</summary>
     public static AnimatorPose Of(Animator animator) =>
         animator.CurrentState is { } s ? For(s, animator.StateTime, animator.NormalizedTime) : Identity;
 
+    /// <summary>The pose of a named part of an animator's model now.</summary>
+    public static AnimatorPose PartFor(Animator animator, string part) =>
+        animator.CurrentState is { } s ? Part(s, part, animator.StateTime, animator.NormalizedTime) : Identity;
+
     /// <summary>
     /// Picks a look by words in the state name: sleeping, dead and carried bodies lie on their side; walks and runs bob and
-    /// sway; work leans forward and nods; doors swing open and shut; fill levels scale up; planes come down and go up.
+    /// sway; work leans forward and nods, kneeling low for low plant work; doors swing open and shut; planes glide in
+    /// from the south and climb away to the north until they are gone; a plane that is away is not drawn.
     /// </summary>
     public static AnimatorPose For(string state, float time, float normalized)
     {
@@ -51,16 +71,75 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
             var phase = time * rate * MathF.Tau;
             return new(new Vector3(0, 0.06f * MathF.Abs(MathF.Sin(phase)), 0), new Vector3(s.Contains("run") ? 10 : 4, 0, 5 * MathF.Sin(phase)), Vector3.One);
         }
-        if (s.Contains("work") || s.Contains("dig") || s.Contains("process") || s.Contains("putdown") || s.Contains("toileting"))
-            return new(Vector3.Zero, new Vector3(15 + 10 * MathF.Sin(time * MathF.Tau * 1.5f), 0, 0), Vector3.One);
+        if (s == "plantlowwork") return new(new Vector3(0, -0.32f, 0), new Vector3(28 + 6 * MathF.Sin(time * MathF.Tau), 0, 0), Vector3.One);
+        if (s.Contains("dig")) return new(Vector3.Zero, new Vector3(18 + 12 * MathF.Sin(time * MathF.Tau * 1.2f), 0, 0), Vector3.One);
+        if (s == "work" || s.StartsWith("fill", StringComparison.Ordinal) || s == "empty") return Identity;
+        if (s.Contains("work") || s.Contains("process") || s.Contains("putdown") || s.Contains("toileting"))
+            return new(Vector3.Zero, new Vector3(10 + 5 * MathF.Sin(time * MathF.Tau * 1.5f), 0, 0), Vector3.One);
         if (s == "open") return new(Vector3.Zero, new Vector3(0, 90 * n, 0), Vector3.One);
         if (s == "close") return new(Vector3.Zero, new Vector3(0, 90 * (1 - n), 0), Vector3.One);
-        if (s.StartsWith("fill", StringComparison.Ordinal) && s.Length > 4 && char.IsAsciiDigit(s[4]))
-            return new(Vector3.Zero, Vector3.Zero, new Vector3(1, (s[4] - '0') / 3f, 1));
-        if (s == "empty") return new(Vector3.Zero, Vector3.Zero, new Vector3(1, 0.05f, 1));
-        if (s == "downward") return new(new Vector3(0, 20 * (1 - n), 0), Vector3.Zero, Vector3.One);
-        if (s == "upward") return new(new Vector3(0, 20 * n, 0), Vector3.Zero, Vector3.One);
+        if (s == "downward")
+        {
+            var e = (1 - n) * (1 - n);
+            return new(new Vector3(14 * e, 16 * e, -30 * e), new Vector3(-8 * e, 0, -20 * e), Vector3.One);
+        }
+        if (s == "upward")
+        {
+            var e = n * n;
+            var fade = 1 - Math.Clamp((n - 0.75f) / 0.25f, 0f, 1f);
+            return new(new Vector3(-10 * e, 18 * e, 34 * e), new Vector3(-12 * e, 0, 16 * e), new Vector3(fade));
+        }
+        if (s == "away") return new(Vector3.Zero, Vector3.Zero, Vector3.Zero);
         // Idle and anything else breathes gently, so a model in some state never looks frozen.
         return new(Vector3.Zero, Vector3.Zero, new Vector3(1, 1 + 0.02f * MathF.Sin(time * MathF.Tau * 0.5f), 1));
+    }
+
+    /// <summary>
+    /// A part's own turn or scale in a state: arms and legs swing opposite each other in walks and runs, arms hold a load
+    /// forward in the carry states, reach up for high plant work, type at a bench and swing a shovel; "Fill" rises to the
+    /// digit of a fill state in thirds; "Drum" spins while its machine works. Anything else keeps its pose.
+    /// </summary>
+    public static AnimatorPose Part(string state, string part, float time, float normalized)
+    {
+        var s = state.ToLowerInvariant();
+        if (part == "Fill")
+        {
+            if (s == "empty") return new(Vector3.Zero, Vector3.Zero, new Vector3(1, 0.02f, 1));
+            if (s.StartsWith("fill", StringComparison.Ordinal) && s.Length > 4 && char.IsAsciiDigit(s[4]))
+            {
+                var level = (s[4] - '0') / 3f;
+                // A fill state fills over its length (the oil work plays it at the speed that makes it last the work).
+                var k = s.Contains("idle") ? 1f : Math.Clamp(normalized, 0f, 1f);
+                return new(Vector3.Zero, Vector3.Zero, new Vector3(1, Math.Max(0.02f, level * k), 1));
+            }
+            return Identity;
+        }
+        if (part == "Drum") return s == "work" ? new(Vector3.Zero, new Vector3(time * 360f, 0, 0), Vector3.One) : Identity;
+
+        var arm = part is "ArmL" or "ArmR";
+        var leg = part is "LegL" or "LegR";
+        if (!arm && !leg) return Identity;
+        var side = part.EndsWith('L') ? 1f : -1f;
+        float x;
+        if (s.Contains("sleep") || s.Contains("dead") || s.Contains("carried") || s.StartsWith("getup", StringComparison.Ordinal))
+            x = arm ? -10f : 0f;
+        else if (s.StartsWith("carry", StringComparison.Ordinal) || s == "putdown")
+        {
+            var moving = s.Contains("run") || s.Contains("move");
+            var rate = s.Contains("run") ? 3f : 2f;
+            x = arm ? (s == "putdown" ? -45f : -75f) : moving ? 30f * side * MathF.Sin(time * rate * MathF.Tau) : 0f;
+        }
+        else if (s.Contains("run") || s.Contains("walk") || s.Contains("move"))
+        {
+            var run = s.Contains("run");
+            var swing = (run ? 45f : 28f) * MathF.Sin(time * (run ? 3f : 2f) * MathF.Tau);
+            x = arm ? -swing * side : swing * side;
+        }
+        else if (s == "planthighwork") x = arm ? -160f + 12f * side * MathF.Sin(time * MathF.Tau * 1.5f) : 0f;
+        else if (s == "plantlowwork") x = arm ? -55f + 15f * side * MathF.Sin(time * MathF.Tau * 1.5f) : -70f;
+        else if (s.Contains("dig")) x = arm ? -60f + 35f * MathF.Sin(time * MathF.Tau * 1.2f) : 0f;
+        else if (s.Contains("work") || s.Contains("process")) x = arm ? -62f + 6f * side * MathF.Sin(time * MathF.Tau * 4f) : 0f;
+        else x = 0f;
+        return new(Vector3.Zero, new Vector3(x, 0, 0), Vector3.One);
     }
 }

@@ -39,15 +39,21 @@ public static class SceneManager
     /// Loads build index 0 now, with the load hooks around it (the desktop calls this once at start-up, before its
     /// first frame). Returns whether a scene was loaded.
     /// </summary>
-    public static bool LoadFirstScene()
+    public static bool LoadFirstScene() => LoadFirstScene(0);
+
+    /// <summary>
+    /// Loads another scene of the build list first (a developer start straight into a later scene), with the same
+    /// load hooks around it. Returns whether a scene was loaded.
+    /// </summary>
+    public static bool LoadFirstScene(int buildIndex)
     {
-        var name = BuildList.NameAt(0);
+        var name = BuildList.NameAt(buildIndex);
         if (name is null)
         {
-            Log.Error("The scene build list is empty; there is no first scene.");
+            Log.Error(BuildList.Count == 0 ? "The scene build list is empty; there is no first scene." : $"Scene build index {buildIndex} is out of range (the list has {BuildList.Count}).");
             return false;
         }
-        var op = new SceneLoadOperation(name, 0, LoadSceneMode.Single);
+        var op = new SceneLoadOperation(name, buildIndex, LoadSceneMode.Single);
         Loader.LoadNow(op);
         return op.Scene is not null;
     }

@@ -23,6 +23,7 @@ public sealed class ShippedAnimatorsTests : IDisposable
         { "Animators/Liquid", ["fill1_idle", "fill2_idle", "fill3_idle"] },
         { "Animators/Bucket", ["fill1", "fill2", "fill3", "empty"] },
         { "Animators/Plane", ["downward", "upward", "Close"] },
+        { "Animators/StaffPlane", ["Away", "downward", "upward"] },
     };
 
     [Theory]

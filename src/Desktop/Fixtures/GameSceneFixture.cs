@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine.CameraRig;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Desktop.Fixtures;
+
+/// <summary>
+/// "game-scene": the game scene as it ships, dressed with its equipment models and a few people (see
+/// <see cref="GameSceneDressing"/>). The probe captures the window at the default camera size ("default.png") and at
+/// the widest ("widest.png", the whole base in view), and writes where each room's floor probe point appears and the
+/// colour of that room's floor ("probe.txt": "view room x y r g b").
+/// </summary>
+public static class GameSceneFixture
+{
+    public const string SceneName = "GameScene";
+
+    /// <summary>The widest camera size, as the scene's camera range gives it.</summary>
+    public const float WidestSize = 30f;
+
+    public static bool Build(string outputFolder)
+    {
+        var index = SceneManager.GetBuildIndex(SceneName);
+        if (index < 0 || !SceneManager.LoadFirstScene(index)) return false;
+        GameSceneDressing.Equip((i, max) => 1 + i % max);
+        GameSceneDressing.People();
+        GameSceneDressing.LandGoodsPlane();
+        new Entity("Probe").AddComponent<Probe>().OutputFolder = outputFolder;
+        return true;
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public const int FirstCapture = 30, SecondCapture = 45;
+
+        public string OutputFolder = ".";
+        private readonly StringBuilder facts = new();
+
+        protected override void LateUpdate()
+        {
+            var frame = Host.Current.Time.FrameCount;
+            if (RenderWorld.Current.Device is not { } device) return;
+            if (frame == FirstCapture)
+            {
+                Capture(device, "default");
+                // The widest view, centred on the middle of the base.
+                var rig = VirtualCamera.Active!;
+                rig.OrthographicSize = WidestSize;
+                var ground = new Vector3(0, 0, 12f);
+                rig.Transform.Position = ground - rig.Transform.Forward * 45f;
+            }
+            else if (frame == SecondCapture)
+            {
+                Capture(device, "widest");
+                File.WriteAllText(Path.Combine(OutputFolder, "probe.txt.tmp"), facts.ToString());
+                File.Move(Path.Combine(OutputFolder, "probe.txt.tmp"), Path.Combine(OutputFolder, "probe.txt"), overwrite: true);
+            }
+        }
+
+        private void Capture(IGraphicsDevice device, string view)
+        {
+            Directory.CreateDirectory(OutputFolder);
+            var image = device.CaptureScreen();
+            File.WriteAllBytes(Path.Combine(OutputFolder, view + ".png"), PngCodec.Encode(image));
+            var cam = Camera.Main!;
+            facts.Append(CultureInfo.InvariantCulture, $"{view} screen {image.Width} {image.Height}\n");
+            foreach (var room in Entity.Find("RoomList")!.Transform.Children)
+            {
+                var probe = room.Find("Slots/FloorProbe");
+                var floor = room.Find("Shell/Floor")?.Entity.GetComponent<MeshRenderer>();
+                if (probe is null || floor is null) continue;
+                var p = cam.WorldToScreenPoint(probe.Position);
+                var c = floor.SharedMaterial!.Color;
+                facts.Append(CultureInfo.InvariantCulture, $"{view} {room.Entity.Name} {p.X:0.#} {p.Y:0.#} {c.R:0.###} {c.G:0.###} {c.B:0.###}\n");
+            }
+        }
+    }
+}
