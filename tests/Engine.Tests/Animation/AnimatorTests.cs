@@ -123,10 +123,64 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Walk_poses_bob_over_time_and_fill_levels_scale()
+    public void Walk_poses_bob_over_time_and_fill_parts_rise_to_their_level()
     {
         Assert.NotEqual(AnimatorPose.For("Walk", 0.1f, 0.1f).Offset.Y, AnimatorPose.For("Walk", 0.2f, 0.2f).Offset.Y);
-        Assert.Equal(2f / 3f, AnimatorPose.For("fill2", 0, 0).Scale.Y, 5);
+        Assert.Equal(AnimatorPose.Identity, AnimatorPose.For("fill2", 0, 0.5f));
+        Assert.Equal(2f / 3f, AnimatorPose.Part("fill2_idle", "Fill", 0, 0).Scale.Y, 5);
+        // A bucket's fill state fills over its length: halfway through "fill3" it is half full.
+        Assert.Equal(0.5f, AnimatorPose.Part("fill3", "Fill", 0.5f, 0.5f).Scale.Y, 5);
         Assert.Equal(AnimatorPose.Identity, AnimatorPose.Of(Make()));
+    }
+
+    private static (Animator Root, Transform Hand) Figure()
+    {
+        var a = Make();
+        var arm = new Entity("ArmR");
+        arm.Transform.SetParent(a.Transform, worldPositionStays: false);
+        arm.Transform.LocalPosition = new System.Numerics.Vector3(0.3f, 1.4f, 0);
+        var hand = new Entity("Hand");
+        hand.Transform.SetParent(arm.Transform, worldPositionStays: false);
+        hand.Transform.LocalPosition = new System.Numerics.Vector3(0, -0.6f, 0);
+        return (a, hand.Transform);
+    }
+
+    [Theory]
+    [InlineData("CarryMove", 0f, 0.3f)]
+    [InlineData("PlantHighWork", 0f, 0.1f)]
+    [InlineData("InRoomWork", 0f, 0.4f)]
+    public void Limbs_swing_about_their_pivots_with_the_state(string state, float time, float minForward)
+    {
+        var (a, hand) = Figure();
+        a.Play("Idle");
+        var hanging = System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, AnimatorPose.DrawMatrix(hand));
+        Assert.Equal(0.8f, hanging.Y, 2);
+        a.Play(state);
+        a.Advance(time);
+        var posed = System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, AnimatorPose.DrawMatrix(hand));
+        // The hand comes forward (and up) from the shoulder; the arm keeps its length.
+        Assert.True(posed.Z > minForward, $"{state}: hand at {posed}");
+        Assert.True(posed.Y > hanging.Y, $"{state}: hand at {posed}");
+        Assert.True(System.Numerics.Vector3.Distance(hand.Position, new System.Numerics.Vector3(0.3f, 0.8f, 0)) < 1e-5f, "the pose reaches no transform");
+    }
+
+    [Fact]
+    public void A_model_inside_a_posed_model_takes_both_poses()
+    {
+        var plane = Make("plane");
+        var hatch = Make("hatch");
+        hatch.Transform.SetParent(plane.Transform, worldPositionStays: false);
+        var leaf = new Entity("Leaf");
+        leaf.Transform.SetParent(hatch.Transform, worldPositionStays: false);
+        leaf.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        hatch.Play("Close");
+        plane.Play("downward");
+        var high = System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, AnimatorPose.DrawMatrix(leaf.Transform));
+        Assert.True(high.Y > 10f, $"the hatch stays behind its landing plane at {high}");
+        plane.Advance(10f);
+        hatch.Advance(10f);
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 0), System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, AnimatorPose.DrawMatrix(leaf.Transform)));
+        plane.Play("away");
+        Assert.Equal(System.Numerics.Vector3.Zero, System.Numerics.Vector3.Transform(System.Numerics.Vector3.One, AnimatorPose.DrawMatrix(leaf.Transform)));
     }
 }
