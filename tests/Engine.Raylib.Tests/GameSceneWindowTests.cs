@@ -8,7 +8,7 @@ namespace Engine.Raylib.Tests;
 /// Runs the executable on the dressed game scene under Xvfb and looks at its two captures, at the default camera size
 /// and at the widest: at each room's floor probe point the window shows that room's floor colour (under the scene's
 /// light), closer to it than to any other room's, so every room is in view and tells apart from its neighbours. The
-/// captures are kept under TestResults/window.
+/// window's captures, panels and all, are kept under TestResults/window.
 /// </summary>
 public sealed class GameSceneWindowTests
 {
@@ -36,9 +36,9 @@ public sealed class GameSceneWindowTests
         var lines = File.ReadAllLines(probe).Select(l => l.Split(' ')).ToList();
         foreach (var view in new[] { "default", "widest" })
         {
-            var file = storage.PathOf(view + ".png");
-            File.Copy(file, Path.Combine(keep, $"game-scene-{view}.png"), overwrite: true);
-            var image = PngCodec.Decode(File.ReadAllBytes(file));
+            File.Copy(storage.PathOf(view + ".png"), Path.Combine(keep, $"game-scene-{view}.png"), overwrite: true);
+            // The floors are looked for in the world as the camera draws it; the panels over it are their own tests'.
+            var image = PngCodec.Decode(File.ReadAllBytes(storage.PathOf($"world-{view}.png")));
             var rooms = lines.Where(l => l[0] == view && l[1] != "screen")
                 .Select(l => (Name: l[1], X: F(l[2]), Y: F(l[3]), Color: (R: F(l[4]), G: F(l[5]), B: F(l[6])))).ToList();
             var onScreen = rooms.Where(r => r.X >= 3 && r.Y >= 3 && r.X < image.Width - 3 && r.Y < image.Height - 3).ToList();

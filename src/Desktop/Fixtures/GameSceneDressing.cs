@@ -4,67 +4,46 @@ using Engine.Animation;
 using Engine.Blueprints;
 using Engine.Core;
 using Engine.Resources;
+using Foundation.Architecture;
+using Game.Core;
 using Game.Core.Config;
+using Game.Core.Systems;
 using Game.Core.Constants;
 
 namespace Desktop.Fixtures;
 
 /// <summary>
-/// Dresses the game scene for window tests and benchmarks the way the room controllers and the staff will once they
-/// run: every equipment model loaded under its model place at a chosen level, and role models standing, working,
-/// sleeping and carrying at the scene's own slots.
+/// Dresses the game scene for window tests and benchmarks: every room open with its equipment at a chosen level, and
+/// role models standing, working, sleeping and carrying at the scene's own slots.
 /// </summary>
 public static class GameSceneDressing
 {
-    /// <summary>Where each equipment type's models go below a room object, and whether the root holds one child per equipment.</summary>
-    public static readonly IReadOnlyDictionary<int, (string Path, bool Multi)> TypeRoots = new Dictionary<int, (string, bool)>
-    {
-        [G.EquipmentType.WorkBench] = ("ActiveRoot/Equip/WorkBench", true),
-        [G.EquipmentType.Machine] = ("ActiveRoot/Equip/Machine", true),
-        [G.EquipmentType.Plant] = ("ActiveRoot/Equip/tree", true),
-        [G.EquipmentType.Oxygen] = ("ActiveRoot/Equip/communicator", true),
-        [G.EquipmentType.BossTable] = ("ActiveRoot/Equip/BossTable", false),
-        [G.EquipmentType.BossCabinet] = ("ActiveRoot/Equip/BossCabinet", false),
-        [G.EquipmentType.Alternator] = ("ActiveRoot/Equip/Alternator", false),
-        [G.EquipmentType.Battery] = ("ActiveRoot/Equip/Battery", true),
-        [G.EquipmentType.Toilet] = ("ActiveRoot/Equip/Toilet", true),
-        [G.EquipmentType.Wash] = ("ActiveRoot/Equip/Washbasin", true),
-        [G.EquipmentType.Trash] = ("ActiveRoot/Equip/TrashCan", true),
-    };
-
     /// <summary>
-    /// Loads the model of every equipment of every room at the level <paramref name="levelOf"/> gives (index of the
-    /// equipment in its room's row and its highest level in, level out; below 1 loads nothing). Returns the models.
+    /// Opens every room of the tables and sets every equipment to the level <paramref name="levelOf"/> gives (the
+    /// equipment's index in its room's row and its highest level in, level out), through the game's room system and
+    /// before the game scene loads, so the room controllers show each room open with its models as a player would.
     /// </summary>
-    public static List<Entity> Equip(Func<int, int, int> levelOf)
+    public static void OpenEveryRoom(Func<int, int, int> levelOf)
     {
-        var models = new List<Entity>();
-        var registry = Entity.Find("RoomList") ?? throw new InvalidOperationException("The scene has no room registry.");
+        var rooms = Quorravendel.Interface.GetSystem<RoomSystem>();
         foreach (var room in RoomTemplateData.Instance!.data)
         {
-            var roomObject = registry.Transform.Find($"Room{room.key}");
-            if (roomObject is null) continue;
-            var counters = new Dictionary<int, int>();
+            var id = int.Parse(room.key, CultureInfo.InvariantCulture);
+            if (rooms.GetRoomState(id) != G.RoomState.Unlock)
+            {
+                rooms.BuildRoom(id);
+                rooms.UnlockRoom(id);
+            }
             var ids = room.Equipments.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             for (var i = 0; i < ids.Length; i++)
             {
                 var row = RoomEquipTemplateData.Instance!.data.FirstOrDefault(e => e.key == ids[i]);
-                if (row is null || !TypeRoots.TryGetValue(row.Type, out var root)) continue;
-                var index = counters[row.Type] = counters.GetValueOrDefault(row.Type, -1) + 1;
-                var typeRoot = roomObject.Find(root.Path);
-                var place = root.Multi ? typeRoot?.Find(index.ToString(CultureInfo.InvariantCulture)) : typeRoot;
+                if (row is null) continue;
                 var max = Math.Max(Count(row.LevelUpMoney), Count(row.LevelUpDiamond));
-                var level = levelOf(i, Math.Max(1, max));
-                if (place is null || level < 1) continue;
-                var path = row.Model + (row.UpdateModel ? level.ToString(CultureInfo.InvariantCulture) : "1") + ".blueprint";
-                var model = ResourceStore.Load<Blueprint>(path)?.Instantiate(place);
-                if (model is null) continue;
-                model.Name = level.ToString(CultureInfo.InvariantCulture);
-                model.Transform.LocalEulerAngles = Vector3.Zero;
-                models.Add(model);
+                var level = Math.Clamp(levelOf(i, Math.Max(1, max)), 0, Math.Max(1, max));
+                if (rooms.GetEquipmentLevel(id, row.Id()) != level) rooms.SetRoomEquipLevel(id, row.Id(), level);
             }
         }
-        return models;
     }
 
     /// <summary>A role model placed at a scene position (found by its path), facing as the position does, playing a state.</summary>
@@ -126,6 +105,8 @@ public static class GameSceneDressing
         animator?.Play("downward");
         animator?.Advance(animator.CurrentStateInfo?.Length ?? 0);
     }
+
+    private static int Id(this RoomEquipTemplate row) => int.Parse(row.key, CultureInfo.InvariantCulture);
 
     private static int Count(string list) => list.Split(',', StringSplitOptions.RemoveEmptyEntries).Length;
 }

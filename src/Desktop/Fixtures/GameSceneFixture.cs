@@ -3,14 +3,15 @@ using System.Numerics;
 using System.Text;
 using Engine.CameraRig;
 using Engine.Core;
+using Engine.Devices;
 using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Desktop.Fixtures;
 
 /// <summary>
-/// "game-scene": the game scene as it ships, dressed with its equipment models and a few people (see
-/// <see cref="GameSceneDressing"/>). The probe captures the window at the default camera size ("default.png") and at
+/// "game-scene": the game scene as it ships, every room open with its equipment at varied levels and a few people
+/// about (see <see cref="GameSceneDressing"/>). The probe captures the window at the default camera size ("default.png") and at
 /// the widest ("widest.png", the whole base in view), and writes where each room's floor probe point appears and the
 /// colour of that room's floor ("probe.txt": "view room x y r g b").
 /// </summary>
@@ -24,8 +25,9 @@ public static class GameSceneFixture
     public static bool Build(string outputFolder)
     {
         var index = SceneManager.GetBuildIndex(SceneName);
-        if (index < 0 || !SceneManager.LoadFirstScene(index)) return false;
-        GameSceneDressing.Equip((i, max) => 1 + i % max);
+        if (index < 0) return false;
+        GameSceneDressing.OpenEveryRoom((i, max) => 1 + i % max);
+        if (!SceneManager.LoadFirstScene(index)) return false;
         GameSceneDressing.People();
         GameSceneDressing.LandGoodsPlane();
         new Entity("Probe").AddComponent<Probe>().OutputFolder = outputFolder;
@@ -65,7 +67,13 @@ public static class GameSceneFixture
             Directory.CreateDirectory(OutputFolder);
             var image = device.CaptureScreen();
             File.WriteAllBytes(Path.Combine(OutputFolder, view + ".png"), PngCodec.Encode(image));
+            // The world alone, as the main camera draws it under the panels.
             var cam = Camera.Main!;
+            cam.TargetTexture = new RenderTexture(image.Width, image.Height);
+            cam.Render();
+            var world = cam.TargetTexture.ReadPixels()!;
+            cam.TargetTexture = null;
+            File.WriteAllBytes(Path.Combine(OutputFolder, $"world-{view}.png"), PngCodec.Encode(world));
             facts.Append(CultureInfo.InvariantCulture, $"{view} screen {image.Width} {image.Height}\n");
             foreach (var room in Entity.Find("RoomList")!.Transform.Children)
             {

@@ -1,5 +1,4 @@
 using Engine.Blueprints;
-using Engine.Resources;
 using Engine.Scenes;
 using SceneGenerator;
 using TestSupport;
@@ -8,13 +7,7 @@ namespace Game.Tests.Content;
 
 public sealed class SceneGeneratorTests : IDisposable
 {
-    private readonly TestHost host = new();
-
-    public SceneGeneratorTests()
-    {
-        ResourceStore.ContentRoot = RepositoryPaths.Content;
-        SceneContent.RegisterGameTypes();
-    }
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 
@@ -42,22 +35,6 @@ public sealed class SceneGeneratorTests : IDisposable
         Assert.Equal(["ApplicationScene", "LoadingScene", "GameScene"], SceneManager.BuildList.Names);
     }
 
-    [Fact]
-    public void Every_shipped_scene_and_world_blueprint_builds_without_a_problem()
-    {
-        var problems = new List<string>();
-        foreach (var scene in SceneManager.BuildList.Names) problems.AddRange(SceneManager.Check(scene));
-        foreach (var folder in new[] { "Entities", "Particles" })
-            foreach (var f in ResourceStore.Files(folder).Where(f => f.Extension == ".blueprint"))
-            {
-                var bp = ResourceStore.Load<Blueprint>(f.RelativePath);
-                if (bp is null) problems.Add($"{f.RelativePath} does not load");
-                else problems.AddRange(bp.Check());
-            }
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.Empty(host.Errors);
-    }
-
     /// <summary>
     /// A component the game does not have yet is kept out of the files, and the files name the rest by the registry's
     /// names; the day the type exists the generator writes it, fields and all.
@@ -67,8 +44,10 @@ public sealed class SceneGeneratorTests : IDisposable
     {
         var pending = WorldContent.Generated.Pending;
         Assert.All(pending, p => Assert.Null(TypeRegistry.Resolve(p[(p.LastIndexOf('(') + 1)..^1], out _)));
-        Assert.Contains(pending, p => p.EndsWith("(RoomListController)", StringComparison.Ordinal));
-        Assert.DoesNotContain(pending, p => p.EndsWith("(GameMain)", StringComparison.Ordinal) || p.EndsWith("(ShadowColor)", StringComparison.Ordinal));
+        var written = WorldContent.Generated.Files.Single(f => f.RelativePath == "Scenes/GameScene.scene").Bytes;
+        var text = System.Text.Encoding.UTF8.GetString(written);
+        foreach (var type in WorldContent.Generated.GameScene.Roots.SelectMany(r => r.DepthFirst()).SelectMany(n => n.Components).Select(c => c.Type).Distinct())
+            Assert.Equal(TypeRegistry.Resolve(type, out _) is not null, text.Contains($"\"type\": \"{type}\"", StringComparison.Ordinal));
     }
 }
 

@@ -16,9 +16,7 @@ public sealed class ShippedScenesTests : IDisposable
     public void Every_listed_scene_and_every_blueprint_builds_without_a_problem()
     {
         var problems = new List<string>();
-        // Until the game's scenes ship there is no build list to read (the executable then shows its test scene).
-        if (File.Exists(Path.Combine(RepositoryPaths.Content, "Scenes", "build.json")))
-            foreach (var scene in SceneManager.BuildList.Names) problems.AddRange(SceneManager.Check(scene));
+        foreach (var scene in SceneManager.BuildList.Names) problems.AddRange(SceneManager.Check(scene));
         foreach (var file in ResourceStore.Files().Where(f => f.Extension == ".blueprint"))
         {
             if (ResourceStore.Load<Blueprint>(file.RelativePath) is { } blueprint) problems.AddRange(blueprint.Check());

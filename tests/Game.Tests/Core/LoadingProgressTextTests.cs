@@ -8,7 +8,7 @@ namespace Game.Tests.Core;
 
 public sealed class LoadingProgressTextTests : IDisposable
 {
-    private readonly TestHost host = new();
+    private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
 
     public void Dispose() => host.Dispose();
 
