@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Engine.UI.Controls;
 using Game.UI;
 using static PanelGenerator.Style;
 
@@ -45,6 +46,34 @@ internal static class FollowPanels
             .With(nameof(Image), new Fields { [nameof(Image.RaycastTarget)] = false });
         icon.Holder(FollowUI, "sy_bg14");
         widget[nameof(ProgressFollowUI.icon)] = new Ref(icon, nameof(Assets.DynamicTextures.DynamicTextureHolder));
+        return root;
+    }
+
+    public static Node BuildWidget()
+    {
+        var (root, inner, widget) = Widget<UIFollowBuildPanel>(nameof(UIFollowBuildPanel), V(0, 60), V(300, 112));
+        inner.Sprite(FollowUI, "sy_bg_label", sliced: true);
+        inner.Child("Icon").At(V(0, 0.5f), V(0.5f), V(40, 8), V(64, 64)).Sprite(FollowUI, "icon_clock");
+        widget[nameof(UIFollowBuildPanel.time)] = new Ref(inner.Child("Time").At(V(0, 1), V(0, 1), V(76, -8), V(210, 60))
+            .Label(null, Body, White, Engine.Rendering.TextAnchor.MiddleLeft, "00:00:00", bold: true), nameof(MyText));
+        widget[nameof(UIFollowBuildPanel.progress)] = new Ref(
+            inner.Child("Bar").At(V(0.5f, 0), V(0.5f, 0), V(20, 16), V(220, 22)).ProgressBar("sy_jdt03"), nameof(Scrollbar));
+        return root;
+    }
+
+    public static Node DemandWidget()
+    {
+        var (root, inner, widget) = Widget<UIFollowBuildDemandPanel>(nameof(UIFollowBuildDemandPanel), V(0, 60), V(320, 130));
+        inner.Sprite(FollowUI, "sy_bg_label", sliced: true);
+        inner.Child("Icon").At(V(0, 0.5f), V(0.5f), V(42, 4), V(64, 64)).Sprite(FollowUI, "icon_lock");
+        inner.Child("Caption").At(V(0, 1), V(0, 1), V(80, -10), V(170, 40))
+            .Label("ui_unlock_level", Small - 8, Gold, Engine.Rendering.TextAnchor.MiddleLeft, bold: true);
+        widget[nameof(UIFollowBuildDemandPanel.target)] = new Ref(inner.Child("Target").At(V(1, 1), V(1, 1), V(-18, -8), V(60, 44))
+            .Label(null, Body, Gold, Engine.Rendering.TextAnchor.MiddleRight, "1", bold: true), nameof(MyText));
+        widget[nameof(UIFollowBuildDemandPanel.targetPer)] = new Ref(inner.Child("Level").At(V(0, 1), V(0, 1), V(80, -50), V(220, 40))
+            .Label(null, Small, White, Engine.Rendering.TextAnchor.MiddleLeft, "0/1", bold: true), nameof(MyText));
+        widget[nameof(UIFollowBuildDemandPanel.progress)] = new Ref(
+            inner.Child("Bar").At(V(0.5f, 0), V(0.5f, 0), V(20, 16), V(230, 22)).ProgressBar("sy_jdt02"), nameof(Scrollbar));
         return root;
     }
 

@@ -24,6 +24,8 @@ public static class PanelBlueprints
         ("UIFollowPanel", FollowPanels.FollowPanel),
         ("FollowUI/RoleStateFollowUI", FollowPanels.RoleStateWidget),
         ("FollowUI/ProgressFollowUI", FollowPanels.ProgressWidget),
+        ("FollowUI/UIFollowBuildPanel", FollowPanels.BuildWidget),
+        ("FollowUI/UIFollowBuildDemandPanel", FollowPanels.DemandWidget),
     ];
 
     /// <summary>Every blueprint, in a fixed order.</summary>

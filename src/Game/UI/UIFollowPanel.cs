@@ -26,6 +26,8 @@ public sealed class UIFollowPanel : BasePanel
     private readonly List<RoleStateFollowUI> _roleFollowPool = [];
     private readonly Dictionary<Transform, ProgressFollowUI> _progressFollowUI = new(ReferenceEqualityComparer.Instance);
     private readonly List<ProgressFollowUI> _progressPool = [];
+    private readonly Dictionary<int, UIFollowBuildPanel> _buildFollowUI = [];
+    private readonly Dictionary<int, UIFollowBuildDemandPanel> _buildDemandFollowUI = [];
 
     /// <summary>Live state bubbles by role uid.</summary>
     public IReadOnlyDictionary<int, RoleStateFollowUI> RoleFollows => _roleFollows;
@@ -37,13 +39,51 @@ public sealed class UIFollowPanel : BasePanel
 
     public IReadOnlyList<ProgressFollowUI> ProgressPool => _progressPool;
 
+    /// <summary>Construction countdowns by room id (an entry whose widget has gone counts as absent).</summary>
+    public IReadOnlyDictionary<int, UIFollowBuildPanel> BuildFollows => _buildFollowUI;
+
+    /// <summary>Level-demand bars by room id (an entry whose widget has gone counts as absent).</summary>
+    public IReadOnlyDictionary<int, UIFollowBuildDemandPanel> BuildDemandFollows => _buildDemandFollowUI;
+
     public override void OnInit(object? data)
     {
         base.OnInit(data);
+        this.RegisterEvent<CreatBuildFollowUIData>(CreatBuildFollowUI).UnRegisterWhenEntityDestroyed(this);
+        this.RegisterEvent<CreatBuildDemandFollowUIData>(CreatBuildDemandFollowUI).UnRegisterWhenEntityDestroyed(this);
         this.RegisterEvent<CreatRoleStateFollowUIData>(CreatRoleStateFollowUI).UnRegisterWhenEntityDestroyed(this);
         this.RegisterEvent<RecycleRoleStateFollowData>(RecycleRoleStateFollowUI).UnRegisterWhenEntityDestroyed(this);
         this.RegisterEvent<CreatProgressFollowUIData>(CreatProgressFollowUI).UnRegisterWhenEntityDestroyed(this);
         this.RegisterEvent<RecycleProgressFollowUIData>(RecycleProgressFollowUI).UnRegisterWhenEntityDestroyed(this);
+        this.RegisterEvent<EnableUIFollowPanel>(EnableUIFollowPanel).UnRegisterWhenEntityDestroyed(this);
+    }
+
+    /// <summary>A construction countdown over a room; a room that has one keeps it, with the new record.</summary>
+    public void CreatBuildFollowUI(CreatBuildFollowUIData? data)
+    {
+        if (data is null)
+        {
+            Log.Error("传递的UI数据为空 CreatBuildFollowUIData");
+            return;
+        }
+        RoomWidget(_buildFollowUI, data.RoomId, BuildFollowUIPath)?.OnInit(data);
+    }
+
+    /// <summary>A level-demand bar over a locked room; a room that has one keeps it, with the new record.</summary>
+    public void CreatBuildDemandFollowUI(CreatBuildDemandFollowUIData? data)
+    {
+        if (data is null)
+        {
+            Log.Error("传递的UI数据为空 CreatBuildDemandFollowUIData");
+            return;
+        }
+        RoomWidget(_buildDemandFollowUI, data.RoomId, BuildDemandFollowUIPath)?.OnInit(data);
+    }
+
+    /// <summary>The camera zoomed out past the dome or back: only the level-demand bars hide and show with it.</summary>
+    public void EnableUIFollowPanel(EnableUIFollowPanel e)
+    {
+        foreach (var widget in _buildDemandFollowUI.Values)
+            if (widget != null) widget.Entity.SetActiveFast(e.isShow);
     }
 
     /// <summary>A bubble for a role that has none; a role whose bubble is still up keeps it unchanged.</summary>
@@ -106,6 +146,16 @@ public sealed class UIFollowPanel : BasePanel
         if (widget == null) return;
         widget.Recycle();
         pool.Add(widget);
+    }
+
+    /// <summary>The room's live widget of a kind, or a new one stored under the room id.</summary>
+    private T? RoomWidget<T>(Dictionary<int, T> widgets, int roomId, string name) where T : BaseFollowUI
+    {
+        if (widgets.TryGetValue(roomId, out var live) && live != null) return live;
+        var made = Make<T>(name);
+        if (made != null) widgets[roomId] = made;
+        else widgets.Remove(roomId);
+        return made;
     }
 
     private T? Make<T>(string name) where T : BaseFollowUI

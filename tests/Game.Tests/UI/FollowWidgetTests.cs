@@ -5,7 +5,11 @@ using Foundation.Architecture;
 using Game.Core;
 using Game.Core.Events;
 using Game.UI;
+using Game.Core.Config;
+using Game.Core.Constants;
+using Game.Core.Systems;
 using Game.World.Roles;
+using Game.World.Rooms;
 
 namespace Game.Tests.UI;
 
@@ -155,5 +159,82 @@ public sealed class FollowWidgetTests : IDisposable
         Assert.Equal(2, scene.Host.Errors.Count(e => e.StartsWith("传递的UI数据为空", StringComparison.Ordinal)));
     }
 
+    /// <summary>Room 105 and 106 in a registry, as the game scene has them; they count their redraws.</summary>
+    private static (CountingRoom Build, CountingRoom Locked) Rooms()
+    {
+        var registry = new Entity("RoomList");
+        registry.SetActive(false);
+        var build = new Entity("Room105").AddComponent<CountingRoom>();
+        build.curRoomKey = 105;
+        build.Transform.SetParent(registry.Transform);
+        build.Transform.Position = new Vector3(-6, 0, 0);
+        var locked = new Entity("Room106").AddComponent<CountingRoom>();
+        locked.curRoomKey = 106;
+        locked.Transform.SetParent(registry.Transform);
+        registry.AddComponent<RoomListController>();
+        registry.SetActive(true);
+        return (build, locked);
+    }
+
+    [Fact]
+    public void A_construction_countdown_shows_the_time_left_and_ends_by_redrawing_the_rooms()
+    {
+        RoomTemplateData.Instance!.Tem("105")!.UnlockTime = 7200;
+        var rooms = Quorravendel.Interface.GetSystem<RoomSystem>();
+        rooms.BuildRoom(105);
+        var (room, _) = Rooms();
+        rooms.GetRoomData(105)!.unlockTime.Value = 3600;
+        Send(new CreatBuildFollowUIData { RoomId = 105, Offset = new Vector3(0, 5, 0) });
+        Send(new CreatBuildFollowUIData { RoomId = 105, Offset = new Vector3(0, 5, 0) });
+        var widget = panel.BuildFollows[105];
+        Assert.Single(panel.BuildFollows);
+        Assert.Same(room.Transform, widget.FollowObject);
+        Assert.Equal("01:00:00", widget.time!.Value);
+        Assert.Equal(0.5f, widget.progress!.Size);
+
+        var inits = room.Inits;
+        rooms.UpdateRoomBuilding(3600);
+        Assert.Equal(inits, room.Inits);
+        scene.Host.Step(0.15);
+        Assert.Equal(inits + 1, room.Inits);
+        Assert.True(widget == null);
+        Assert.Equal(G.RoomState.Unlock, rooms.GetRoomState(105));
+    }
+
+    [Fact]
+    public void A_level_demand_shows_level_of_target_hides_with_the_dome_and_ends_when_the_level_is_reached()
+    {
+        RoomTemplateData.Instance!.Tem("106")!.UnlockRoomLevel = 5;
+        var user = Quorravendel.Interface.GetModel<Game.Core.Models.UserModel>()!;
+        user.GameLevel.Value = 3;
+        var (build, room) = Rooms();
+        Quorravendel.Interface.GetSystem<RoomSystem>().BuildRoom(105);
+        Send(new CreatBuildFollowUIData { RoomId = 105 });
+        Send(new CreatBuildDemandFollowUIData { RoomId = 106, Offset = new Vector3(0, 5, 0) });
+        var demand = panel.BuildDemandFollows[106];
+        Assert.Equal(("5", "3/5"), (demand.target!.Value, demand.targetPer!.Value));
+        Assert.Equal(0.6f, demand.progress!.Size, 1e-6f);
+
+        Send(new EnableUIFollowPanel { isShow = false });
+        Assert.False(demand.Entity.ActiveSelf);
+        Assert.True(panel.BuildFollows[105].Entity.ActiveSelf);
+        Send(new EnableUIFollowPanel { isShow = true });
+        Assert.True(demand.Entity.ActiveSelf);
+
+        var inits = room.Inits;
+        user.GameLevel.Value = 5;
+        scene.Host.Step(0.15);
+        Assert.Equal(inits + 1, room.Inits);
+        Assert.True(demand == null);
+        Assert.True(build != null);
+    }
+
     public sealed class BubbleRole : AbstractFsmRole;
+
+    public sealed class CountingRoom : BaseRoomController
+    {
+        public int Inits { get; private set; }
+
+        public override void Init() => Inits++;
+    }
 }

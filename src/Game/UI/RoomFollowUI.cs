@@ -1,0 +1,51 @@
+using Engine.Core;
+using Foundation.Architecture;
+using Game.World.Rooms;
+
+namespace Game.UI;
+
+/// <summary>
+/// Base of the widgets over a room (its construction countdown, its level demand): they follow the room's controller,
+/// and when what they count reaches its end they redraw the room and go. They are not pooled.
+/// Rules for subclasses: listen to the counted value once, in the first <see cref="BaseFollowUI.InitData"/>.
+/// </summary>
+public abstract class RoomFollowUI : BaseFollowUI
+{
+    /// <summary>Seconds between reaching the end and redrawing the room.</summary>
+    public const float FinishDelay = 0.1f;
+
+    private bool finishing;
+
+    /// <summary>The room's controller; none when the scene has no room of the id.</summary>
+    protected BaseRoomController? Room { get; private set; }
+
+    /// <summary>The room widgets' kind of record all carry the room id.</summary>
+    protected void FollowRoom(int roomId)
+    {
+        Room = FindRoom(roomId);
+        if (Room == null) Log.Error($"{GetType().Name}: no room {roomId} in the scene to follow.");
+        FollowObject = Room == null ? null : Room.Transform;
+    }
+
+    /// <summary>Once, 0.1 s after the end: the room is redrawn (and, when asked, every room's lock), then the widget goes.</summary>
+    protected void FinishOnce(bool refreshAllRooms)
+    {
+        if (finishing) return;
+        finishing = true;
+        this.GetSystem<TimerSystem>().AddDelayTask(FinishDelay, () =>
+        {
+            if (this == null) return;
+            if (Room != null) Room.Init();
+            if (refreshAllRooms) RoomListController.RefreshAllRoomUnlockState();
+            EngineObject.Destroy(Entity);
+        }, busyRun: false);
+    }
+
+    // The registry raises for an id it lacks; a widget for a room the scene does not have simply follows nothing.
+    private static BaseRoomController? FindRoom(int roomId)
+    {
+        foreach (var room in RoomListController.AllRooms)
+            if (room != null && room.curRoomKey == roomId) return room;
+        return null;
+    }
+}
