@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Engine.App;
 using Engine.Core;
 using Engine.Devices;
 using Engine.Rendering;
@@ -76,6 +77,7 @@ public sealed class RaylibApp : IDisposable
         RlApi.SetConfigFlags(flags);
         RlApi.InitWindow(options.Width, options.Height, options.Title);
         if (!RlApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        SystemInfo.Graphics = GraphicsFactsOf(Rl.Rlgl.GetVersion());
         // Escape is the game's back key, never the library's way out.
         RlApi.SetExitKey(Rl.KeyboardKey.Null);
         RlApi.SetWindowMinSize(160, 160);
@@ -94,6 +96,16 @@ public sealed class RaylibApp : IDisposable
         hooks.Add(host.AddStage(FrameStage.Input, UpdateScreen, order: -2000));
         hooks.Add(host.AddStage(FrameStage.Draw, () => graphics.DrawFrame(RlApi.GetRenderWidth(), RlApi.GetRenderHeight()), order: 1000));
     }
+
+    /// <summary>The graphics facts the library tells: its API and version (it does not name the device or its memory).</summary>
+    private static GraphicsFacts GraphicsFactsOf(Rl.GlVersion version) => version switch
+    {
+        Rl.GlVersion.OpenGl11 => new("OpenGL", "OpenGL2", "OpenGL 1.1", 0, 0, 0),
+        Rl.GlVersion.OpenGl21 => new("OpenGL", "OpenGL2", "OpenGL 2.1", 0, 0, 20),
+        Rl.GlVersion.OpenGl43 => new("OpenGL", "OpenGLCore", "OpenGL 4.3", 0, 0, 50),
+        Rl.GlVersion.OpenGlEs20 => new("OpenGL", "OpenGLES2", "OpenGL ES 2.0", 0, 0, 20),
+        _ => new("OpenGL", "OpenGLCore", "OpenGL 3.3", 0, 0, 40),
+    };
 
     /// <summary>Asks the loop to end after the current frame; safe from any thread (signal handlers).</summary>
     public void RequestStop() => Interlocked.Exchange(ref stopRequested, 1);
