@@ -100,10 +100,7 @@ public sealed class TrackingClientTests : TrackingTestBase
 
         client.TrackJust("now");
         // The timer stands still while a batch is on its way, and goes on from where it was.
-        var step = host.FrameStep;
-        host.FrameStep = 0;
-        host.RunUntilRealtime(() => client.PendingPostCount == 0);
-        host.FrameStep = step;
+        RunStill(() => client.PendingPostCount == 0);
         Assert.Equal(["now"], ActionsOf(service.Uploads.Single().Text));
         Assert.Equal(1, client.PendingEventCount);
 

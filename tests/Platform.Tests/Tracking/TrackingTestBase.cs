@@ -82,6 +82,21 @@ public abstract class TrackingTestBase : IDisposable
     /// <summary>Runs frames until the service holds <paramref name="count"/> uploads.</summary>
     protected void WaitForUploads(int count, double seconds = 10) => host.RunUntilRealtime(() => service.Uploads.Count >= count, seconds);
 
+    /// <summary>Runs frames of no length until the condition holds, so the client's clocks stay where the test put them.</summary>
+    protected void RunStill(Func<bool> condition)
+    {
+        var step = host.FrameStep;
+        host.FrameStep = 0;
+        try
+        {
+            host.RunUntilRealtime(condition);
+        }
+        finally
+        {
+            host.FrameStep = step;
+        }
+    }
+
     /// <summary>Runs frames for a while of real time, so that what the client would still send has had time to arrive.</summary>
     protected void Settle(double seconds = 0.3)
     {
