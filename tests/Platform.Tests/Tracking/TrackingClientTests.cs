@@ -278,6 +278,31 @@ public sealed class TrackingClientTests : TrackingTestBase
     }
 
     [Fact]
+    public void With_device_info_tracked_apart_the_install_carries_no_device_block_and_the_facts_follow_it()
+    {
+        settings.trackDeviceInfo = true;
+        settings.overrideSendDomesticActiveUser = true;
+        SystemInfo.Graphics = new GraphicsFacts("GPU", "OpenGLCore", "OpenGL 3.3", 512, 16384, 40);
+        ready = false;
+        StartClient();
+        ready = true;
+        WaitForUploads(1);
+        Settle();
+
+        var batch = service.Uploads.Single().Text;
+        Assert.Equal(["$install", "deviceinfo"], ActionsOf(batch));
+        using var doc = JsonDocument.Parse(batch);
+        var events = doc.RootElement.GetProperty("$events");
+        Assert.False(events[0].TryGetProperty("$props", out _));
+        var facts = events[1].EnumerateObject().Where(p => p.Name.StartsWith('v')).Select(p => p.Value.GetString()!).ToArray();
+        Assert.Equal(8, facts.Length);
+        Assert.Equal(["Desktop", SystemInfo.OperatingSystem], facts[..2]);
+        Assert.Equal(["GPU", "512", "OpenGLCore", "1-5"], facts[3..7]);
+        Assert.StartsWith("16384|40|", facts[7], StringComparison.Ordinal);
+        Assert.Empty(service.Installs);
+    }
+
+    [Fact]
     public void Ad_events_carry_their_ids_the_reason_and_how_the_network_is_reached()
     {
         SkipInstall();
