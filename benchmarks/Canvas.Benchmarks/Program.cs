@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using BenchmarkSupport;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Raylib;
@@ -52,9 +53,10 @@ public static class Program
         var raycast = new List<double>();
         var hits = new List<UIRaycastResult>();
         var watch = new Stopwatch();
-        for (var i = 0; i < frames + 30; i++)
+        var frame = 0;
+        void Step(bool record)
         {
-            Change(labels, i);
+            Change(labels, frame++);
             host.RunFrame(1.0 / 60);
             watch.Restart();
             foreach (var c in system.Canvases)
@@ -66,11 +68,13 @@ public static class Program
             watch.Restart();
             system.Raycast(new Vector2(270, 480), hits);
             var r = watch.Elapsed.TotalSeconds;
-            if (i < 30) continue;
+            if (!record) return;
             layout.Add(l);
             draw.Add(d);
             raycast.Add(r);
         }
+        Settle(() => Step(record: false));
+        for (var i = 0; i < frames; i++) Step(record: true);
         Print("headless: layout pass (300 elements)", layout);
         Print("headless: draw list (300 elements)", draw);
         Print("headless: one pointer ray cast", raycast);
@@ -105,20 +109,21 @@ public static class Program
 
     private static List<double> Loop(RaylibApp app, Host host, List<double> times, ref double last, int frames, List<Text>? labels)
     {
-        for (var i = 0; i < 30; i++)
+        var frame = 0;
+        void Step()
         {
-            if (labels is not null) Change(labels, i);
+            if (labels is not null) Change(labels, frame++);
             app.RunFrames(1);
         }
+        Settle(Step);
         times.Clear();
         last = host.Time.RealtimeSinceStartup;
-        for (var i = 0; i < frames; i++)
-        {
-            if (labels is not null) Change(labels, i);
-            app.RunFrames(1);
-        }
+        for (var i = 0; i < frames; i++) Step();
         return [.. times];
     }
+
+    private static void Settle(Action step) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (warm-up until the compiler settled: {Warmup.UntilJitSettles(step).TotalSeconds:F1} s)"));
 
     /// <summary>Ten labels a frame get new text, as counters and timers do.</summary>
     private static void Change(List<Text> labels, int frame)

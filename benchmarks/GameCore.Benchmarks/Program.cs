@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using BenchmarkSupport;
 using Engine.App;
 using Engine.Core;
 using Engine.Resources;
@@ -14,7 +15,9 @@ namespace GameCore.Benchmarks;
 /// <summary>
 /// The cost of the core simulation with every room built, every piece of equipment at its last level and a contract in
 /// every studio: one game frame (clock, ticks, contract and build steps) and one catch-up after 30 days away, which
-/// must cost the same as one after a minute. Run with: dotnet run -c Release --project benchmarks/GameCore.Benchmarks
+/// must cost the same as one after a minute. Every catch-up starts with a contract signed again in each studio, so
+/// each one counts contracts down, pays and ends them rather than finding them ended by the one before. Everything is
+/// timed after the compiler has settled. Run with: dotnet run -c Release --project benchmarks/GameCore.Benchmarks
 /// </summary>
 public static class Program
 {
@@ -34,7 +37,7 @@ public static class Program
         {
             BuildLateGame();
             var main = new Entity("GameMain").AddComponent<GameMain>();
-            RunFrames(host, clock, 600);
+            Warmup.UntilJitSettles(() => RunFrames(host, clock, 60));
 
             var frames = new double[20_000];
             for (var i = 0; i < frames.Length; i++)
@@ -48,9 +51,17 @@ public static class Program
 
             foreach (var (name, away) in new[] { ("catch-up 1 min", TimeSpan.FromMinutes(1)), ("catch-up 30 days", TimeSpan.FromDays(30)) })
             {
+                void CatchUp()
+                {
+                    SignContracts();
+                    now += away;
+                    main.Offline();
+                }
+                Warmup.UntilJitSettles(CatchUp);
                 var samples = new double[200];
                 for (var i = 0; i < samples.Length; i++)
                 {
+                    SignContracts();
                     now += away;
                     var t0 = Stopwatch.GetTimestamp();
                     main.Offline();
@@ -70,7 +81,6 @@ public static class Program
     {
         var a = Quorravendel.Interface;
         var rooms = a.GetSystem<RoomSystem>();
-        var projects = a.GetSystem<ProjectSystem>();
         foreach (var room in RoomTemplateData.Instance!.data)
         {
             var id = int.Parse(room.key, CultureInfo.InvariantCulture);
@@ -81,8 +91,16 @@ public static class Program
                 var levels = (row.LevelUpMoney.Length > 0 ? row.LevelUpMoney : row.LevelUpDiamond).Split(',').Length;
                 rooms.SetRoomEquipLevel(id, int.Parse(equip, CultureInfo.InvariantCulture), levels);
             }
-            if (room.RoomType == G.RoomType.Theatre) projects.CommitContract(id, 0);
         }
+        SignContracts();
+    }
+
+    /// <summary>A contract in every studio, as the player signs them.</summary>
+    private static void SignContracts()
+    {
+        var projects = Quorravendel.Interface.GetSystem<ProjectSystem>();
+        foreach (var room in RoomTemplateData.Instance!.data)
+            if (room.RoomType == G.RoomType.Theatre) projects.CommitContract(int.Parse(room.key, CultureInfo.InvariantCulture), 0);
     }
 
     private static void RunFrames(Host host, ManualClock clock, int n)

@@ -4,8 +4,10 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// A walkable grid on the x-z plane. Each cell holds one area index (0..31) or none, and a height. A path query
-/// runs A* over eight neighbours without cutting corners past cells the mask excludes, then pulls the cell chain
-/// tight by line of sight. Queries are answered on the main thread; the search buffers are reused between queries.
+/// finds a shortest chain of cells over eight neighbours without cutting corners past cells the mask excludes, then
+/// pulls it tight by line of sight. What a query prepares for its mask (the allowed cells as bits, the connected
+/// regions) is kept for the mask's later queries and follows every changed cell. Queries are answered on the main
+/// thread; the search buffers are reused between queries.
 /// </summary>
 public sealed class NavGrid
 {
@@ -20,27 +22,26 @@ public sealed class NavGrid
     // A target on the shared edge of two cells belongs to both; this tolerance keeps it on the allowed side.
     private const float EdgeTolerance = 1e-3f;
 
-    private static readonly float Diagonal = MathF.Sqrt(2f);
-
-    private static readonly (int Dx, int Dz, float Cost)[] Neighbours =
-    [
-        (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
-        (1, 1, MathF.Sqrt(2f)), (1, -1, MathF.Sqrt(2f)), (-1, 1, MathF.Sqrt(2f)), (-1, -1, MathF.Sqrt(2f)),
-    ];
+    private const long Side = 1_000_000;
+    private const long Diagonal = 1_414_214;
 
     private readonly sbyte[] areas;
     private readonly float[] heights;
-    private readonly float[] gScore;
+    private readonly long[] gScore;
     private readonly int[] cameFrom;
-    private readonly int[] stamp;
-    private readonly bool[] closed;
+    private readonly int[] state;
     private readonly OpenSet open = new();
     private readonly List<int> cellChain = [];
     private readonly List<Vector2> chainPoints = [];
     private readonly List<int> chainCells = [];
-    private readonly Dictionary<int, int[]> regions = [];
+    private readonly NavRegions regions;
+    private readonly NavMaskBits?[] areaBits = new NavMaskBits?[MaxAreas];
+    private readonly Dictionary<int, NavMaskBits> maskBits = [];
+    private NavMaskBits bits = null!;
     private int presentAreas;
     private int query;
+    private int goalX;
+    private int goalZ;
 
     /// <param name="origin">World x and z of the grid's minimum corner.</param>
     public NavGrid(Vector2 origin, int width, int depth, float cellSize = 0.25f)
@@ -56,10 +57,10 @@ public sealed class NavGrid
         areas = new sbyte[n];
         Array.Fill(areas, (sbyte)NoArea);
         heights = new float[n];
-        gScore = new float[n];
+        gScore = new long[n];
         cameFrom = new int[n];
-        stamp = new int[n];
-        closed = new bool[n];
+        state = new int[n];
+        regions = new NavRegions(width, depth);
     }
 
     public Vector2 Origin { get; }
@@ -76,7 +77,7 @@ public sealed class NavGrid
     /// <summary>Changes whenever a cell changes.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Cells that the last query's A* expanded (for benchmarks and tests).</summary>
+    /// <summary>Jump points that the last query's search expanded (for benchmarks).</summary>
     public int LastExpandedCells { get; private set; }
 
     /// <summary>The cell chain of the last successful query, start cell first (for tests).</summary>
@@ -90,7 +91,14 @@ public sealed class NavGrid
     {
         if (!InGrid(x, z)) return;
         if (area < NoArea || area >= MaxAreas) throw new ArgumentOutOfRangeException(nameof(area), $"Area {area} is not 0..31 or none.");
-        if (areas[z * Width + x] != area) regions.Clear();
+        var old = areas[z * Width + x];
+        if (old != area)
+        {
+            regions.CellChanged(z);
+            if (old >= 0) areaBits[old]!.Set(x, z, false);
+            if (area >= 0) (areaBits[area] ??= new NavMaskBits(Width, Depth)).Set(x, z, true);
+            foreach (var (mask, cells) in maskBits) cells.Set(x, z, Allowed(area, mask));
+        }
         if (area >= 0) presentAreas |= 1 << area;
         Version++;
         areas[z * Width + x] = (sbyte)area;
@@ -151,10 +159,10 @@ public sealed class NavGrid
         var startCell = NearestAllowedCell(fromXz, areaMask, SnapRadius);
         var goalCell = NearestAllowedCell(toXz, areaMask, EdgeTolerance);
         if (startCell < 0 || goalCell < 0) return false;
-        // Cells of different connected regions can never be joined, so such a query fails without a search.
-        var region = Regions(areaMask);
-        if (region[startCell] != region[goalCell]) return false;
-        if (!Search(startCell, goalCell, areaMask)) return false;
+        // Cells of different connected regions can never be joined, so such a query fails without a search. Bits of
+        // areas the grid never had change nothing, so masks that differ only there share their regions.
+        if (!regions.Connected(areas, areaMask & presentAreas, startCell, goalCell)) return false;
+        if (!Search(startCell, goalCell, areaMask & presentAreas)) return false;
 
         var startPoint = ClosestPointInCell(startCell, fromXz);
         var corners = new List<Vector3> { from };
@@ -204,113 +212,148 @@ public sealed class NavGrid
     }
 
     /// <summary>
-    /// Labels the connected regions of the cells a mask allows (the moves of the search: eight neighbours, no corner
-    /// cutting); kept per mask until a cell changes. Excluded cells get -1.
+    /// A* over jump points. Moves go to the eight neighbours, a diagonal one only between two allowed side cells, so on
+    /// open ground most cells lie on one of many equal shortest paths; the search jumps along straight and diagonal
+    /// lines instead and stops only where a path can turn (where a blocked cell behind opens beside the line), so its
+    /// open list holds turning points, not every cell. Costs are whole numbers (a side step 1 000 000, a diagonal one
+    /// 1 414 214), which keeps the octile estimate exact, and among entries of equal estimate the one farther from the
+    /// start goes first. The cell chain between the turning points is filled in at the end.
     /// </summary>
-    private int[] Regions(int mask)
-    {
-        // Bits of areas the grid never had change nothing, so masks that differ only there share their labels.
-        mask &= presentAreas;
-        if (regions.TryGetValue(mask, out var labels)) return labels;
-        if (regions.Count >= 32) regions.Clear();
-        labels = new int[areas.Length];
-        Array.Fill(labels, -1);
-        var stack = new Stack<int>();
-        var next = 0;
-        for (var seed = 0; seed < labels.Length; seed++)
-        {
-            if (labels[seed] >= 0 || !Allowed(areas[seed], mask)) continue;
-            labels[seed] = next;
-            stack.Push(seed);
-            while (stack.TryPop(out var cell))
-            {
-                var x = cell % Width;
-                var z = cell / Width;
-                foreach (var (dx, dz, _) in Neighbours)
-                {
-                    var nx = x + dx;
-                    var nz = z + dz;
-                    if (!AllowedCell(nx, nz, mask)) continue;
-                    if (dx != 0 && dz != 0 && (!AllowedCell(x + dx, z, mask) || !AllowedCell(x, z + dz, mask))) continue;
-                    var n = nz * Width + nx;
-                    if (labels[n] >= 0) continue;
-                    labels[n] = next;
-                    stack.Push(n);
-                }
-            }
-            next++;
-        }
-        regions[mask] = labels;
-        return labels;
-    }
-
     private bool Search(int start, int goal, int mask)
     {
-        if (++query == int.MaxValue)
+        // Cell states are 2 x query (seen) and 2 x query + 1 (closed); older values mean unseen in this query.
+        if (++query >= int.MaxValue / 2)
         {
-            Array.Clear(stamp);
+            Array.Clear(state);
             query = 1;
         }
+        bits = BitsFor(mask);
+        var seen = query * 2;
+        var done = seen + 1;
         open.Clear();
-        var gx = goal % Width;
-        var gz = goal / Width;
-        Visit(start, 0f, -1);
-        open.Push(start, Heuristic(start % Width, start / Width, gx, gz));
+        goalX = goal % Width;
+        goalZ = goal / Width;
+        state[start] = seen;
+        gScore[start] = 0;
+        cameFrom[start] = -1;
+        open.Push(start, Heuristic(start % Width - goalX, start / Width - goalZ), 0);
         while (open.TryPop(out var cell))
         {
-            if (closed[cell]) continue;
-            closed[cell] = true;
+            if (state[cell] == done) continue;
+            state[cell] = done;
             LastExpandedCells++;
             if (cell == goal)
             {
-                for (var c = goal; c >= 0; c = cameFrom[c]) cellChain.Add(c);
-                cellChain.Reverse();
+                FillChain(goal);
                 return true;
             }
             var x = cell % Width;
             var z = cell / Width;
-            var east = AllowedCell(x + 1, z, mask);
-            var west = AllowedCell(x - 1, z, mask);
-            var north = AllowedCell(x, z + 1, mask);
-            var south = AllowedCell(x, z - 1, mask);
-            if (east) Relax(cell, cell + 1, x + 1, z, 1f, gx, gz);
-            if (west) Relax(cell, cell - 1, x - 1, z, 1f, gx, gz);
-            if (north) Relax(cell, cell + Width, x, z + 1, 1f, gx, gz);
-            if (south) Relax(cell, cell - Width, x, z - 1, 1f, gx, gz);
-            // No corner cutting: a diagonal step needs both cells beside it.
-            if (east && north && AllowedCell(x + 1, z + 1, mask)) Relax(cell, cell + Width + 1, x + 1, z + 1, Diagonal, gx, gz);
-            if (east && south && AllowedCell(x + 1, z - 1, mask)) Relax(cell, cell - Width + 1, x + 1, z - 1, Diagonal, gx, gz);
-            if (west && north && AllowedCell(x - 1, z + 1, mask)) Relax(cell, cell + Width - 1, x - 1, z + 1, Diagonal, gx, gz);
-            if (west && south && AllowedCell(x - 1, z - 1, mask)) Relax(cell, cell - Width - 1, x - 1, z - 1, Diagonal, gx, gz);
+            var parent = cameFrom[cell];
+            if (parent < 0)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var dz = -1; dz <= 1; dz++)
+                        if (dx != 0 || dz != 0) Jump(cell, x, z, dx, dz, seen);
+                continue;
+            }
+            var px = Math.Sign(x - parent % Width);
+            var pz = Math.Sign(z - parent / Width);
+            if (px != 0 && pz != 0)
+            {
+                Jump(cell, x, z, px, 0, seen);
+                Jump(cell, x, z, 0, pz, seen);
+                Jump(cell, x, z, px, pz, seen);
+            }
+            else
+            {
+                Jump(cell, x, z, px, pz, seen);
+                // Where the cell behind on one side is blocked and the cell beside is open, the way to that side (and
+                // on diagonally) leads through here.
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    var (sx, sz) = px != 0 ? (0, side) : (side, 0);
+                    if (Open(x + sx, z + sz) && !Open(x + sx - px, z + sz - pz))
+                    {
+                        Jump(cell, x, z, sx, sz, seen);
+                        Jump(cell, x, z, px + sx, pz + sz, seen);
+                    }
+                }
+            }
         }
         return false;
     }
 
-    private void Relax(int from, int n, int nx, int nz, float cost, int gx, int gz)
+    /// <summary>Follows one direction from a cell to the next jump point, if any, and offers it to the open list.</summary>
+    private void Jump(int from, int x, int z, int dx, int dz, int seen)
     {
-        var g = gScore[from] + cost;
-        if (stamp[n] == query && (closed[n] || g >= gScore[n])) return;
-        Visit(n, g, from);
-        open.Push(n, g + Heuristic(nx, nz, gx, gz));
+        var steps = dx != 0 && dz != 0 ? JumpDiagonal(x, z, dx, dz) : bits.Scan(x, z, dx, dz, goalX, goalZ);
+        if (steps <= 0) return;
+        var nx = x + dx * steps;
+        var nz = z + dz * steps;
+        var n = nz * Width + nx;
+        var g = gScore[from] + steps * (dx != 0 && dz != 0 ? Diagonal : Side);
+        var s = state[n];
+        if (s == seen + 1 || (s == seen && g >= gScore[n])) return;
+        state[n] = seen;
+        gScore[n] = g;
+        cameFrom[n] = from;
+        open.Push(n, g + Heuristic(nx - goalX, nz - goalZ), g);
     }
 
-    private void Visit(int cell, float g, int parent)
+    /// <summary>Steps diagonally; a cell is a jump point when a straight line from it along either side finds one.</summary>
+    private int JumpDiagonal(int x, int z, int dx, int dz)
     {
-        if (stamp[cell] != query)
+        for (var steps = 1; ; steps++)
         {
-            stamp[cell] = query;
-            closed[cell] = false;
+            if (!Open(x + dx, z) || !Open(x, z + dz)) return 0;
+            x += dx;
+            z += dz;
+            if (!Open(x, z)) return 0;
+            if (x == goalX && z == goalZ) return steps;
+            if (bits.Scan(x, z, dx, 0, goalX, goalZ) > 0 || bits.Scan(x, z, 0, dz, goalX, goalZ) > 0) return steps;
         }
-        gScore[cell] = g;
-        cameFrom[cell] = parent;
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    private bool Open(int x, int z) => bits.Open(x, z);
+
+    /// <summary>The allowed cells of a mask as bits: made from the bits of its areas, then kept up with each cell.</summary>
+    private NavMaskBits BitsFor(int mask)
     {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
-        // Octile distance, a hair under the true cost so that float rounding never makes it overestimate.
-        return (Math.Max(dx, dz) + (MathF.Sqrt(2f) - 1f) * Math.Min(dx, dz)) * 0.99999f;
+        if (maskBits.TryGetValue(mask, out var b)) return b;
+        // A handful of masks is the usual; the cap bounds the memory a caller with ever new masks could hold.
+        if (maskBits.Count >= 16) maskBits.Clear();
+        b = new NavMaskBits(Width, Depth);
+        for (var a = 0; a < MaxAreas; a++)
+            if (((mask >> a) & 1) != 0 && areaBits[a] is { } cells) b.Add(cells);
+        return maskBits[mask] = b;
+    }
+
+    /// <summary>The cell chain from the start to the goal, every cell between two jump points included.</summary>
+    private void FillChain(int goal)
+    {
+        for (var c = goal; ; )
+        {
+            var parent = cameFrom[c];
+            if (parent < 0)
+            {
+                cellChain.Add(c);
+                break;
+            }
+            var dx = Math.Sign(parent % Width - c % Width);
+            var dz = Math.Sign(parent / Width - c / Width);
+            for (var k = c; k != parent; k += dz * Width + dx) cellChain.Add(k);
+            c = parent;
+        }
+        cellChain.Reverse();
+    }
+
+    /// <summary>Octile distance over a cell offset, in the search's whole-number costs.</summary>
+    private static long Heuristic(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
+        return dx > dz ? dx * Side + dz * (Diagonal - Side) : dz * Side + dx * (Diagonal - Side);
     }
 
     /// <summary>
@@ -417,26 +460,29 @@ public sealed class NavGrid
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>A binary min-heap of cells by estimated total cost; stale entries are skipped when popped.</summary>
+    /// <summary>
+    /// A binary min-heap of cells by estimated total cost, the larger cost so far first among equal estimates; stale
+    /// entries are skipped when popped.
+    /// </summary>
     private sealed class OpenSet
     {
-        private (float Key, int Cell)[] items = new (float, int)[256];
+        private (long Key, long G, int Cell)[] items = new (long, long, int)[256];
         private int count;
 
         public void Clear() => count = 0;
 
-        public void Push(int cell, float key)
+        public void Push(int cell, long key, long g)
         {
             if (count == items.Length) Array.Resize(ref items, count * 2);
             var i = count++;
             while (i > 0)
             {
                 var parent = (i - 1) >> 1;
-                if (items[parent].Key <= key) break;
+                if (!Before(key, g, items[parent].Key, items[parent].G)) break;
                 items[i] = items[parent];
                 i = parent;
             }
-            items[i] = (key, cell);
+            items[i] = (key, g, cell);
         }
 
         public bool TryPop(out int cell)
@@ -453,13 +499,15 @@ public sealed class NavGrid
             {
                 var child = 2 * i + 1;
                 if (child >= count) break;
-                if (child + 1 < count && items[child + 1].Key < items[child].Key) child++;
-                if (items[child].Key >= last.Key) break;
+                if (child + 1 < count && Before(items[child + 1].Key, items[child + 1].G, items[child].Key, items[child].G)) child++;
+                if (!Before(items[child].Key, items[child].G, last.Key, last.G)) break;
                 items[i] = items[child];
                 i = child;
             }
             items[i] = last;
             return true;
         }
+
+        private static bool Before(long key, long g, long otherKey, long otherG) => key < otherKey || (key == otherKey && g > otherG);
     }
 }

@@ -111,7 +111,7 @@ public sealed class NavGridTests
     }
 
     [Fact]
-    public void A_star_agrees_with_a_brute_force_search_on_random_grids()
+    public void Searches_agree_with_a_brute_force_search_on_random_grids()
     {
         var rng = new Random(12345);
         for (var round = 0; round < 300; round++)
@@ -122,30 +122,70 @@ public sealed class NavGridTests
             var density = rng.NextDouble() * 0.5;
             for (var z = 0; z < d; z++)
                 for (var x = 0; x < w; x++)
-                    g.SetCell(x, z, rng.NextDouble() < density ? (rng.Next(2) == 0 ? NavGrid.NoArea : 3) : rng.Next(3), rng.Next(3) * 0.25f);
+                    g.SetCell(x, z, RandomCell(rng, density), rng.Next(3) * 0.25f);
             var mask = rng.Next(4) switch { 0 => -1, 1 => 0b1, 2 => 0b11, _ => 0b101 };
-            var (sx, sz, tx, tz) = (rng.Next(w), rng.Next(d), rng.Next(w), rng.Next(d));
-            if (!g.IsAllowed(sx, sz, mask) || !g.IsAllowed(tx, tz, mask)) continue;
-            var from = Inside(g, sx, sz, rng);
-            var to = Inside(g, tx, tz, rng);
-
-            var path = new NavPath();
-            var found = g.CalculatePath(from, to, mask, path);
-            var (steps, best) = BruteForce(g, sx + sz * w, tx + tz * w, mask);
-            Assert.True(found == steps >= 0, $"round {round}: A* {found}, brute force {steps}");
-            if (!found) continue;
-
-            var cells = g.LastCellPath;
-            var cost = 0f;
-            for (var i = 1; i < cells.Count; i++)
-                cost += cells[i] % w != cells[i - 1] % w && cells[i] / w != cells[i - 1] / w ? MathF.Sqrt(2) : 1;
-            Assert.True(MathF.Abs(cost - best) < 1e-3f, $"round {round}: A* cost {cost}, optimum {best}");
-            Assert.InRange(cost, steps - 1e-3f, steps * MathF.Sqrt(2) + 1e-3f);
-            var straight = Vector2.Distance(new(from.X, from.Z), new(to.X, to.Z));
-            var length = Length(path);
-            Assert.InRange(length, straight - 1e-3f, (cost + 2) * g.CellSize + 1e-3f);
-            AssertSegmentsStayOnMask(g, path, mask);
+            AssertRandomQueryAgrees(g, rng, mask, $"round {round}");
         }
+    }
+
+    [Fact]
+    public void Queries_stay_right_while_cells_change_between_them()
+    {
+        // Each mask keeps what it prepared from the cells; every change must reach it, whether the change opens or
+        // closes a way for that mask or not.
+        var rng = new Random(99);
+        int[] masks = [-1, 0b1, 0b11, 0b101];
+        for (var round = 0; round < 40; round++)
+        {
+            var w = rng.Next(3, 16);
+            var d = rng.Next(3, 16);
+            var g = new NavGrid(Vector2.Zero, w, d, 0.5f);
+            for (var z = 0; z < d; z++)
+                for (var x = 0; x < w; x++)
+                    g.SetCell(x, z, RandomCell(rng, 0.3));
+            for (var step = 0; step < 30; step++)
+            {
+                for (var k = rng.Next(1, 4); k > 0; k--) g.SetCell(rng.Next(w), rng.Next(d), RandomCell(rng, 0.4));
+                foreach (var mask in masks) AssertRandomQueryAgrees(g, rng, mask, $"round {round} step {step} mask {mask}");
+            }
+        }
+    }
+
+    private static int RandomCell(Random rng, double density) =>
+        rng.NextDouble() < density ? (rng.Next(2) == 0 ? NavGrid.NoArea : 3) : rng.Next(3);
+
+    /// <summary>
+    /// A query between two random cells the mask allows finds a path exactly when one exists, of the least cost,
+    /// and its corners stay on the mask.
+    /// </summary>
+    private static void AssertRandomQueryAgrees(NavGrid g, Random rng, int mask, string label)
+    {
+        var (w, d) = (g.Width, g.Depth);
+        var (sx, sz, tx, tz) = (rng.Next(w), rng.Next(d), rng.Next(w), rng.Next(d));
+        if (!g.IsAllowed(sx, sz, mask) || !g.IsAllowed(tx, tz, mask)) return;
+        var from = Inside(g, sx, sz, rng);
+        var to = Inside(g, tx, tz, rng);
+
+        var path = new NavPath();
+        var found = g.CalculatePath(from, to, mask, path);
+        var (steps, best) = BruteForce(g, sx + sz * w, tx + tz * w, mask);
+        Assert.True(found == steps >= 0, $"{label}: search {found}, brute force {steps}");
+        if (!found) return;
+
+        var cells = g.LastCellPath;
+        var cost = 0f;
+        for (var i = 1; i < cells.Count; i++)
+        {
+            var (dx, dz) = (Math.Abs(cells[i] % w - cells[i - 1] % w), Math.Abs(cells[i] / w - cells[i - 1] / w));
+            Assert.True(dx <= 1 && dz <= 1 && dx + dz > 0, $"{label}: cells {cells[i - 1]} and {cells[i]} are not neighbours");
+            cost += dx != 0 && dz != 0 ? MathF.Sqrt(2) : 1;
+        }
+        Assert.True(MathF.Abs(cost - best) < 1e-3f, $"{label}: search cost {cost}, optimum {best}");
+        Assert.InRange(cost, steps - 1e-3f, steps * MathF.Sqrt(2) + 1e-3f);
+        var straight = Vector2.Distance(new(from.X, from.Z), new(to.X, to.Z));
+        var length = Length(path);
+        Assert.InRange(length, straight - 1e-3f, (cost + 2) * g.CellSize + 1e-3f);
+        AssertSegmentsStayOnMask(g, path, mask);
     }
 
     [Fact]
