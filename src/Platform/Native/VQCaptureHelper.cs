@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine.App;
 using Engine.Core;
 using Engine.Devices;
 using Engine.Mathematics;
@@ -8,6 +7,7 @@ using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 using Engine.Web;
+using Foundation.IO;
 
 namespace Platform.Native;
 
@@ -229,7 +229,7 @@ public static class VQCaptureHelper
     }
 
     /// <summary>The application's temporary cache folder followed by "/".</summary>
-    public static string GetTemporaryFolderPath() => Path.TrimEndingDirectorySeparator(Application.TemporaryCachePath) + "/";
+    public static string GetTemporaryFolderPath() => FileHelper.GetTemporaryFolderPath;
 
     /// <summary>Writes the texture as the temporary folder's "temptexture.png" and gives that path.</summary>
     public static string SaveTextureToTemporaryFolderPath(Texture2D texture) =>
