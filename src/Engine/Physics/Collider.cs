@@ -95,14 +95,16 @@ internal readonly struct ShapeProbe
     private readonly Vector3 a;
     private readonly Vector3 b;
     private readonly float radius;
+    private readonly Engine.Rendering.Mesh? mesh;
 
-    private ShapeProbe(int kind, Matrix4x4 toLocal, Vector3 a, Vector3 b, float radius)
+    private ShapeProbe(int kind, Matrix4x4 toLocal, Vector3 a, Vector3 b, float radius, Engine.Rendering.Mesh? mesh = null)
     {
         this.kind = kind;
         this.toLocal = toLocal;
         this.a = a;
         this.b = b;
         this.radius = radius;
+        this.mesh = mesh;
     }
 
     /// <summary>An axis-aligned box from <paramref name="min"/> to <paramref name="max"/> in local space.</summary>
@@ -111,6 +113,9 @@ internal readonly struct ShapeProbe
     /// <summary>Points within <paramref name="radius"/> of the world segment from a to b (a sphere when a equals b).</summary>
     public static ShapeProbe Segment(Vector3 a, Vector3 b, float radius) => new(1, default, a, b, radius);
 
+    /// <summary>The inside of a closed mesh in local space; no mesh contains nothing.</summary>
+    public static ShapeProbe Surface(Matrix4x4 worldToLocal, Engine.Rendering.Mesh? mesh) => new(2, worldToLocal, default, default, 0, mesh);
+
     public bool Contains(Vector3 world)
     {
         if (kind == 0)
@@ -118,6 +123,7 @@ internal readonly struct ShapeProbe
             var p = Vector3.Transform(world, toLocal);
             return p.X >= a.X && p.X <= b.X && p.Y >= a.Y && p.Y <= b.Y && p.Z >= a.Z && p.Z <= b.Z;
         }
+        if (kind == 2) return mesh is not null && MeshCollider.Encloses(mesh, Vector3.Transform(world, toLocal));
         return Vector3.DistanceSquared(world, ClosestOnSegment(a, b, world)) <= radius * radius;
     }
 
