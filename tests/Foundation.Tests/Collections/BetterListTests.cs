@@ -64,7 +64,7 @@ public sealed class BetterListTests : IDisposable
         var thirtyTwo = list.buffer!;
 
         var array = list.ToArray();
-        Assert.Equal([1, 2, 3, 4, 5], array);
+        Assert.Equal([1, 2, 3, 4, 5], array!);
         Assert.Same(array, list.buffer);
         Assert.Same(thirtyTwo, Of(9).buffer);
 

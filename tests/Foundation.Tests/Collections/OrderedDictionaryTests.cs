@@ -25,8 +25,11 @@ public sealed class OrderedDictionaryTests
 
         Assert.True(d.TryGetValue("a", out var a));
         Assert.Equal("1", a);
-        Assert.True(d.ContainsKey("b"));
-        Assert.True(d.Contains(new("c", "not compared")));
+        var hasKey = d.ContainsKey("b");
+        Assert.True(hasKey);
+        // The pair test looks at the key only.
+        var hasPair = d.Contains(new("c", "not compared"));
+        Assert.True(hasPair);
         Assert.Equal(afterReads, Chain(d));
 
         d["b"] = "22";
