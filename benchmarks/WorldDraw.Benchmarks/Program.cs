@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Raylib;
 using Engine.Rendering;
+using Engine.Resources;
 using RlApi = Raylib_cs.Raylib;
 
 namespace WorldDraw.Benchmarks;
@@ -12,8 +13,9 @@ namespace WorldDraw.Benchmarks;
 /// <summary>
 /// Frame cost of drawing the world: 500 lit primitives and 100 world labels under the game's angled orthographic
 /// camera, against two baselines measured in the same run and window: a bare library loop (clear and present) and the
-/// host's loop with nothing to draw. Frames are not capped. Needs a display; under a bare machine run it as
-/// <c>xvfb-run -a dotnet run -c Release --project benchmarks/WorldDraw.Benchmarks [frames]</c>.
+/// host's loop with nothing to draw; then the full game scene (see <see cref="GameSceneCase"/>) against the 500
+/// primitives. Frames are not capped; the game's saves go to a temporary folder. Needs a display; under a bare machine
+/// run it as <c>xvfb-run -a dotnet run -c Release --project benchmarks/WorldDraw.Benchmarks [frames]</c>.
 /// </summary>
 public static class Program
 {
@@ -26,7 +28,11 @@ public static class Program
             return 1;
         }
 
+        // The game scene saves as it runs: into a folder of the run's own, never the player's.
+        var data = Directory.CreateTempSubdirectory("worlddraw-");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", data.FullName);
         var host = new Host();
+        host.Install(Desktop.DesktopModule.WithDependencies);
         host.Time.TargetFrameRate = 0; // uncapped
         var times = new List<double>();
         var last = 0.0;
@@ -38,21 +44,34 @@ public static class Program
         });
         using var app = new RaylibApp(host);
         app.Open();
-        Font.Default = Font.LoadShipped(Path.Combine(AppContext.BaseDirectory, "content"));
+        Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
 
         var bare = BareLoop(frames);
         var empty = HostLoop(app, host, times, ref last, frames);
         BuildScene();
         var world = HostLoop(app, host, times, ref last, frames);
+        if (!GameSceneCase.Load())
+        {
+            Console.Error.WriteLine("The game scene could not be loaded.");
+            return 1;
+        }
+        app.RunFrames(2);
+        GameSceneCase.AddWalkers();
+        var game = HostLoop(app, host, times, ref last, frames);
+        var drawn = RenderWorld.Current.Renderers.Count;
         app.Shutdown();
+        data.Delete(recursive: true);
 
         Console.WriteLine($"{frames} frames each in a 540x960 window, uncapped; times in milliseconds.");
         Console.WriteLine("loop                                   median      p95     mean");
         Print("bare library loop (clear, present)", bare);
         Print("host loop, empty world", empty);
         Print("host loop, 500 primitives + 100 labels", world);
+        Print("full game scene, 40 walkers", game);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"world drawing costs {Median(world) - Median(empty):F3} ms per frame over the empty host loop ({Median(world) / Median(bare):F1}x the bare loop)."));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"the full game scene ({drawn} renderers) takes {Median(game):F3} ms a frame, {Median(game) / Median(world):F2}x the 500 primitives ({Median(game) / 16.667 * 100:F0} % of a 60 fps frame)."));
         return 0;
     }
 

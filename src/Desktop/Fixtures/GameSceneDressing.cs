@@ -92,6 +92,7 @@ public static class GameSceneDressing
             Role("2003", "Outside/Greenhouse/Chunk0/WorkPos1", "PlantHighWork", helmet: true),
             Role("2004", "Outside/OilField/WorkPos0", "Idle", helmet: true),
             Role("2001", "Outside/Distress/Room107/DistressPos0", "Dead", helmet: true),
+            Role("2003", "Outside/Distress/Room107/DistressPos1", "Dead", helmet: true),
             Role("1002", "Outside/Distress/Room107/RescuePos1", "Dig", "Shovel", helmet: true),
             Role("2002", "Hangar/Positions/PlaneArrivePos", "Run"),
         };

@@ -118,6 +118,7 @@ public static class EquipmentModels
         root.Box("Wave", new Vector3(0, 0.45f, 0.205f), new Vector3(0.36f, 0.04f, 0.01f), Palette.Glow);
         var h = 0.7f + level * 0.05f;
         root.Cylinder("Aerial", new Vector3(0.25f, h, 0), 0.03f, 0.3f + level * 0.12f, Palette.SteelDark);
+        if (level >= 2) root.Sphere("AerialTip", new Vector3(0.25f, h + 0.3f + level * 0.12f, 0), new Vector3(0.07f, 0.07f, 0.07f), Palette.Red);
         if (level >= 3)
         {
             var dish = 0.35f + level * 0.08f;
@@ -204,6 +205,8 @@ public static class EquipmentModels
         root.Box("Basin", new Vector3(0, 0.8f, 0), new Vector3(0.6f, 0.14f, 0.42f), Palette.White);
         root.Box("Mirror", new Vector3(0, 1.45f, -0.2f), new Vector3(0.4f + level * 0.08f, 0.5f, 0.03f), Palette.Glass.WithAlpha(1f));
         root.Block("Tap", new Vector3(0, 0.87f, -0.12f), new Vector3(0.05f, 0.14f, 0.05f), accent);
+        if (level >= 2) root.Block("Soap", new Vector3(0.22f, 0.87f, -0.1f), new Vector3(0.08f, 0.14f, 0.08f), Palette.Floor105);
+        if (level >= 3) root.Box("MirrorLight", new Vector3(0, 1.75f, -0.19f), new Vector3(0.5f, 0.05f, 0.05f), Palette.Gold);
     }
 
     private static void TrashCan(Node root, int level, Color accent)

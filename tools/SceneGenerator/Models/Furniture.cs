@@ -78,7 +78,7 @@ public static class Furniture
     {
         var root = new Node("Rug");
         root.Box("Cloth", new Vector3(0, 0.01f, 0), new Vector3(size.X, 0.02f, size.Y), color);
-        root.Box("Border", new Vector3(0, 0.005f, 0), new Vector3(size.X + 0.16f, 0.01f, size.Y + 0.16f), Palette.White);
+        root.Box("Border", new Vector3(0, 0.005f, 0), new Vector3(size.X + 0.12f, 0.01f, size.Y + 0.12f), Palette.Shade(color, 0.85f));
         return root;
     }
 

@@ -16,13 +16,13 @@ public static class Outdoors
     public static readonly Vector2[] Pumps = [new(6f, 39f), new(9.9f, 39f), new(6f, 42f), new(9.9f, 42f), new(6f, 45f), new(9.9f, 45f)];
     public const float EntranceSouth = 37.75f, EntranceNorth = 39.25f;
 
-    /// <summary>Distress slots per studio: x of each lying position along the yard's south edge.</summary>
-    public static readonly (int Room, float[] X)[] DistressX =
+    /// <summary>Distress slots per studio: the feet of each lying position, in a column along the yard's south edge.</summary>
+    public static readonly (int Room, float X, int Slots)[] DistressGroups =
     [
-        (104, [-10.3f, -9.5f]), (105, [-8.0f, -7.2f]), (106, [-4.6f, -3.8f]), (107, [3.8f, 4.6f, 5.4f]), (108, [7.6f, 8.4f, 9.2f]),
+        (104, -10.4f, 2), (105, -7.6f, 2), (106, -4.8f, 2), (107, 3.0f, 3), (108, 6.1f, 3),
     ];
 
-    public const float DistressZ = 31.55f, RescueZ = 33.9f;
+    public const float FirstDistressZ = 31.7f, DistressPitch = 0.85f, BodyLength = 1.6f;
 
     public sealed record Oil(Node Root, List<Spot> WorkPos, List<Node> Buckets, Spot PutDown, Line Line);
 
@@ -116,39 +116,44 @@ public static class Outdoors
         return root;
     }
 
+    /// <summary>
+    /// The distress slots: a column of lying positions per studio, the body stretching east from its feet and facing
+    /// the camera, the boss's dig position at each head; sand heaps over them, one per studio for 104 to 106, and for
+    /// 107 and 108 one over slot 0 and one over slots 1 and 2. All heaps start hidden.
+    /// </summary>
     public static Distress DistressSlots(SceneBuild build)
     {
         var m = build.Model;
         var root = new Node("Distress");
         var lying = new Dictionary<int, List<Spot>>();
         var rescue = new Dictionary<int, List<Spot>>();
-        foreach (var (room, xs) in DistressX)
+        var sand = new Dictionary<string, Node>();
+        foreach (var (room, x, slots) in DistressGroups)
         {
             var group = root.Add($"Room{room}");
             lying[room] = [];
             rescue[room] = [];
-            for (var i = 0; i < xs.Length; i++)
+            for (var i = 0; i < slots; i++)
             {
-                lying[room].Add(m.Spot($"Distress.{room}.{i}", group.Add($"DistressPos{i}", new Vector3(xs[i], 0, DistressZ), new Vector3(0, 90, 0))));
-                rescue[room].Add(m.Spot($"Rescue.{room}.{i}", group.Add($"RescuePos{i}", new Vector3(xs[i], 0, RescueZ), new Vector3(0, 180, 0))));
+                var z = FirstDistressZ + i * DistressPitch;
+                lying[room].Add(m.Spot($"Distress.{room}.{i}", group.Add($"DistressPos{i}", new Vector3(x, 0, z), new Vector3(0, 180, 0))));
+                rescue[room].Add(m.Spot($"Rescue.{room}.{i}", group.Add($"RescuePos{i}", new Vector3(x + BodyLength + 0.55f, 0, z), new Vector3(0, 270, 0))));
             }
         }
-        // Sand heaps over the slots: one per studio for 104 to 106, and for 107 and 108 one over slot 0 and one over 1 and 2.
-        var sand = new Dictionary<string, Node>();
-        Node Heap(string field, float x0, float x1)
+        void Heap(string field, int room, int first, int last)
         {
-            var n = root.Heap(field, new Vector3((x0 + x1) / 2, 0, DistressZ + 0.8f), new Vector3(x1 - x0 + 1.3f, 0.7f, 2.2f), Palette.SandDark).Inactive();
-            sand[field] = n;
-            return n;
+            var x = DistressGroups.Single(g => g.Room == room).X;
+            var z0 = FirstDistressZ + first * DistressPitch;
+            var z1 = FirstDistressZ + last * DistressPitch;
+            sand[field] = root.Heap(field, new Vector3(x + BodyLength / 2, 0, (z0 + z1) / 2), new Vector3(BodyLength + 0.6f, 0.55f, z1 - z0 + 0.9f), Palette.SandDark).Inactive();
         }
-        var d = DistressX.ToDictionary(g => g.Room, g => g.X);
-        Heap("room1Sand", d[104][0], d[104][1]);
-        Heap("room2Sand", d[105][0], d[105][1]);
-        Heap("room3Sand", d[106][0], d[106][1]);
-        Heap("room41Sand", d[107][0], d[107][0]);
-        Heap("room42Sand", d[107][1], d[107][2]);
-        Heap("room52Sand", d[108][0], d[108][0]);
-        Heap("room51Sand", d[108][1], d[108][2]);
+        Heap("room1Sand", 104, 0, 1);
+        Heap("room2Sand", 105, 0, 1);
+        Heap("room3Sand", 106, 0, 1);
+        Heap("room41Sand", 107, 0, 0);
+        Heap("room42Sand", 107, 1, 2);
+        Heap("room52Sand", 108, 0, 0);
+        Heap("room51Sand", 108, 1, 2);
         return new Distress(root, lying, rescue, sand);
     }
 }

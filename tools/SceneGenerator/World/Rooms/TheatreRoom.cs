@@ -115,7 +115,7 @@ public static class TheatreRoom
 
         if (quartersEnd < 3.3f)
             kit.Furniture.AddInstance("Light", build.Blueprint($"{Furniture.Folder}StudioLight", Furniture.StudioLight), kit.L(3.95f, 6.3f), kit.Facing(200));
-        var rug = Color.Lerp(Palette.White, Floors[key], 0.35f);
+        var rug = Palette.Shade(Floors[key], 0.86f);
         kit.Furniture.AddInstance("Rug", build.Blueprint($"{Furniture.Folder}StudioRug{key}", () => Furniture.Rug(rug, new Vector2(4.2f, 0.7f))), kit.L(-2.25f, 4.95f));
 
         kit.Controller("ProjectRoomController")
