@@ -38,6 +38,7 @@ public static class Hangar
             root.Box(name + "H3", pad + new Vector3(0, 0.02f, 0), new Vector3(1.4f, 0.02f, 0.3f), Palette.White);
         }
 
+        Decor(build, root);
         var staff = Planes.Staff(root, Plan.StaffPad);
         Planes.Goods(root, Plan.GoodsPad);
         build.Model.Need("Staff plane door on the apron", staff.Door.Z < walk ? 1 : 0, 1);
@@ -53,5 +54,30 @@ public static class Hangar
         m.Spot("LeavePos", leave);
         m.Spot("WaitLeavePlanePos", wait);
         return (root, new Points(arrive, wait, leave, sign, off));
+    }
+
+    /// <summary>What stands about a hangar: fuel drums and cargo along the walls, a tug, a control booth by the walkway.</summary>
+    private static void Decor(SceneBuild build, Node root)
+    {
+        var m = build.Model;
+        var decor = root.Add("Decor");
+        var west = -Plan.OuterX;
+        for (var i = 0; i < 4; i++)
+            decor.Cylinder($"Drum{i}", new Vector3(west + 0.45f + (i % 2) * 0.5f, 0, -23.6f + (i / 2) * 0.55f), 0.45f, 0.7f, i % 3 == 0 ? Palette.Red : Palette.Orange);
+        var pallet = build.Blueprint($"{Models.Furniture.Folder}CratePallet", Models.Furniture.CratePallet);
+        decor.AddInstance("CargoA", pallet, new Vector3(Plan.OuterX - 0.8f, 0, -23.6f));
+        decor.AddInstance("CargoB", pallet, new Vector3(Plan.OuterX - 0.8f, 0, -22.2f), new Vector3(0, 90, 0));
+        decor.AddInstance("CargoC", pallet, new Vector3(Plan.OuterX - 2.1f, 0, -23.6f), new Vector3(0, 20, 0));
+        var tug = decor.Add("Tug", new Vector3(1.0f, 0, -23.2f), new Vector3(0, 15, 0));
+        tug.Block("Body", Vector3.Zero + new Vector3(0, 0.2f, 0), new Vector3(1.1f, 0.5f, 1.6f), Palette.Hazard);
+        tug.Block("Cab", new Vector3(0, 0.7f, -0.35f), new Vector3(0.9f, 0.55f, 0.7f), Palette.Visor);
+        foreach (var (x, z) in new[] { (-0.55f, -0.5f), (0.55f, -0.5f), (-0.55f, 0.5f), (0.55f, 0.5f) })
+            tug.Rod($"Wheel{x}{z}", new Vector3(x, 0.2f, z), 0.4f, 0.18f, Palette.Dark, new Vector3(0, 0, 90));
+        var booth = decor.Add("Booth", new Vector3(0, 0, Plan.HangarWalkZ - 1.6f));
+        booth.Block("Base", Vector3.Zero, new Vector3(2.2f, 0.9f, 1.4f), Palette.Wall);
+        booth.Block("Glass", new Vector3(0, 0.9f, 0), new Vector3(2.2f, 0.8f, 1.4f), Palette.Glass);
+        booth.Box("Roof", new Vector3(0, 1.75f, 0), new Vector3(2.4f, 0.1f, 1.6f), Palette.WallTop);
+        booth.Box("Console", new Vector3(0, 1.0f, 0.35f), new Vector3(1.6f, 0.2f, 0.4f), Palette.Screen);
+        m.RectAround("HangarBooth", booth.WorldPosition, 2.4f, 1.6f, Nav.None);
     }
 }
