@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Blueprints;
@@ -9,8 +10,12 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
+using Foundation.Architecture;
 using Game.Core;
 using Game.Core.Config;
+using Game.Core.Events;
+using Game.Core.Systems;
+using Game.World.Rooms;
 using SceneGenerator.Nodes;
 using SceneGenerator.World;
 using TestSupport;
@@ -141,10 +146,13 @@ public sealed class GameSceneTests : IDisposable
             Assert.Equal("ActiveRoot", r.Find("ActiveRoot")!.Entity.Name);
             foreach (var part in new[] { "LockRoot", "LockTime", "LockTip", "LockMask" }) Assert.True(r.Find(part) is not null, $"Room {room.key} has no {part}");
             foreach (var sign in new[] { "LockTime", "LockTip" }) Clickable(r.Find(sign)!.Entity);
+            var controller = r.Entity.GetComponent<BaseRoomController>();
+            Assert.True(controller is not null && controller.curRoomKey.ToString(CultureInfo.InvariantCulture) == room.key, $"Room{room.key} has no controller of its key");
             var types = room.Equipments.Split(',').Select(id => RoomEquipTemplateData.Instance!.data.Single(e => e.key == id).Type).ToList();
             foreach (var type in types.Distinct())
             {
-                var (path, multi) = EquipmentRoots[type];
+                Assert.True(controller.TypeToPathIsMulti.TryGetValue(type, out var where), $"Room {room.key}'s controller has no root for type {type}");
+                var (path, multi) = where;
                 var root = r.Find(path);
                 Assert.True(root is not null, $"Room {room.key} has no {path}");
                 if (!multi)
@@ -157,22 +165,6 @@ public sealed class GameSceneTests : IDisposable
             }
         }
     }
-
-    /// <summary>Where the room controllers look for each equipment type's models, and whether the root holds one child per equipment.</summary>
-    private static readonly Dictionary<int, (string Path, bool Multi)> EquipmentRoots = new()
-    {
-        [1] = ("ActiveRoot/Equip/WorkBench", true),
-        [2] = ("ActiveRoot/Equip/Machine", true),
-        [5] = ("ActiveRoot/Equip/tree", true),
-        [3] = ("ActiveRoot/Equip/communicator", true),
-        [11] = ("ActiveRoot/Equip/BossTable", false),
-        [12] = ("ActiveRoot/Equip/BossCabinet", false),
-        [9] = ("ActiveRoot/Equip/Alternator", false),
-        [10] = ("ActiveRoot/Equip/Battery", true),
-        [6] = ("ActiveRoot/Equip/Toilet", true),
-        [7] = ("ActiveRoot/Equip/Washbasin", true),
-        [8] = ("ActiveRoot/Equip/TrashCan", true),
-    };
 
     private static void Clickable(Entity e)
     {
@@ -264,5 +256,103 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(size.X <= 10f && size.Y >= 15f, $"camera sizes {size}");
         Assert.True(size.Y >= (float)spec.Get("domeDisplaySize")! - (float)spec.Get("domeDisplayRange")!, "the dome could never show");
         Assert.Equal(10f, (float)spec.Get("DefautSize")!);
+    }
+
+    [Fact]
+    public void Every_room_controller_loads_a_model_for_each_of_its_equipment_at_every_level()
+    {
+        var game = Quorravendel.Interface;
+        var rooms = game.GetSystem<RoomSystem>();
+        var problems = new List<string>();
+        foreach (var row in RoomTemplateData.Instance!.data)
+        {
+            var id = int.Parse(row.key, CultureInfo.InvariantCulture);
+            var controller = RoomListController.GetRoom<BaseRoomController>(id)!;
+            if (rooms.GetRoomState(id) != Game.Core.Constants.G.RoomState.Unlock)
+            {
+                rooms.BuildRoom(id);
+                rooms.UnlockRoom(id);
+                controller.Init();
+            }
+            foreach (var equip in row.Equipments.Split(','))
+            {
+                var equipRow = RoomEquipTemplateData.Instance!.Tem(equip)!;
+                var equipId = int.Parse(equip, CultureInfo.InvariantCulture);
+                var top = Math.Max(Entries(equipRow.LevelUpMoney), Entries(equipRow.LevelUpDiamond));
+                for (var level = 1; level <= top; level++)
+                {
+                    rooms.SetRoomEquipLevel(id, equipId, level);
+                    game.SendEvent(new RoomEquipUpgradeEvents { RoomId = id, EquipId = equipId });
+                    var model = controller.GetEquipGo(equipId, -1);
+                    if (model == null) problems.Add($"Room {row.key} equipment {equip} level {level}: no model");
+                }
+            }
+        }
+        problems.AddRange(host.Errors.Where(e => !e.StartsWith("TIME_SYNC_FAILED:", StringComparison.Ordinal)));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static int Entries(string cell) => cell.Split(',', StringSplitOptions.RemoveEmptyEntries).Length;
+
+    [Fact]
+    public void The_room_controllers_hold_a_place_for_everything_they_hand_out()
+    {
+        var problems = new List<string>();
+        void Need(bool ok, string what)
+        {
+            if (!ok) problems.Add(what);
+        }
+        int Of(RoomTemplate row, int type) =>
+            row.Equipments.Split(',').Count(id => RoomEquipTemplateData.Instance!.Tem(id)!.Type == type);
+
+        foreach (var row in RoomTemplateData.Instance!.data)
+        {
+            var room = RoomListController.GetRoom<BaseRoomController>(int.Parse(row.key, CultureInfo.InvariantCulture))!;
+            if (room is ProjectRoomController theatre)
+            {
+                var seats = Of(row, 1) + Of(row, 2);
+                Need(theatre.workPos.Length == seats, $"Room {row.key}: {theatre.workPos.Length} work positions for {seats} benches and consoles");
+                Need(theatre.sleepMovePos.Length >= seats && theatre.sleepLiePos.Length == theatre.sleepMovePos.Length,
+                    $"Room {row.key}: {theatre.sleepMovePos.Length} beds ({theatre.sleepLiePos.Length} lying places) for {seats} staff");
+                Need(theatre.barrier?.GetComponentInChildren<SkinnedMeshRenderer>(true) is not null && !theatre.barrier.ActiveSelf, $"Room {row.key}: no hidden barrier with a heap");
+                Need(theatre.initCreatPos != null && theatre.roomRescuePos != null && theatre.poserIcon != null, $"Room {row.key}: no start, rescue or poster place");
+                Need(theatre.signinPanel?.GetComponent<PointerTrigger>() is not null && theatre.levelUpPanel?.GetComponent<PointerTrigger>() is not null,
+                    $"Room {row.key}: no clickable poster areas");
+            }
+            if (room is ToiletRoomController toilets)
+            {
+                Need(toilets.toiletPos.Length == Of(row, 6), $"Room {row.key}: {toilets.toiletPos.Length} toilet places for {Of(row, 6)} toilets");
+                Need(toilets.waitToiletQueue?.head != null, $"Room {row.key}: no waiting line");
+            }
+        }
+        var registry = RoomListController.Instance!;
+        foreach (var place in new[] { registry.planeArrivePos, registry.leavePos, registry.waitLeavePlanePos, registry.bossSitPos, registry.signCameraPos })
+            Need(place != null, "The registry lacks a shared place");
+        Need(new[] { registry.roomPostFrameMat0, registry.roomPostFrameMat1, registry.roomPostFrameMat2 }.All(m => m is not null), "The registry lacks a poster material");
+        for (var roomId = 104; roomId <= 108; roomId++)
+            for (var slot = 0; slot < RoomListController.DistressSlotCount(roomId); slot++)
+            {
+                var sand = registry.GetSand(roomId, slot);
+                Need(sand?.GetComponentInChildren<SkinnedMeshRenderer>(true) is not null && !sand.ActiveSelf, $"Room {roomId} slot {slot}: no hidden sand heap");
+                Need(registry.GetRescuePos(roomId, slot) != null, $"Room {roomId} slot {slot}: no rescue position");
+            }
+
+        var greenhouse = ForcingHouseController.Instance!;
+        Need(greenhouse.chunkData.Length >= 5, $"The greenhouse has {greenhouse.chunkData.Length} chunks for five theatre rooms");
+        foreach (var chunk in greenhouse.chunkData)
+            Need(chunk.workPos.Length > 0 && chunk.waitWorkQueue?.head != null && chunk.garden.Length == 5 && chunk.shelf != null &&
+                 chunk.garden.Append(chunk.shelf).All(p => !p.ActiveSelf), "A greenhouse chunk lacks positions, a line, five hidden gardens or a hidden shelf");
+        Need(new[] { greenhouse.barrier1, greenhouse.barrier2 }.All(b => b?.GetComponentInChildren<SkinnedMeshRenderer>(true) is not null && !b.ActiveSelf),
+            "The greenhouse lacks a hidden door barrier with a heap");
+        Need(greenhouse.putDownPos != null && greenhouse.waitPos != null && greenhouse.roomRescuePos1 != null && greenhouse.roomRescuePos2 != null,
+            "The greenhouse lacks its put-down, wait or rescue places");
+
+        var oil = OilFieldRoomController.Instance!;
+        Need(oil.workPos.Length > 0 && oil.bucket.Length == oil.workPos.Length, $"The oil field has {oil.bucket.Length} buckets for {oil.workPos.Length} positions");
+        foreach (var bucket in oil.bucket)
+            Need(!bucket.ActiveSelf && bucket.GetComponentInChildren<Animator>(true) is { } a && new[] { "fill1", "fill2", "fill3", "empty" }.All(a.HasState),
+                $"{bucket.Name}: not a hidden bucket with the fill and empty states");
+        Need(oil.putDownPos != null && oil.waitWorkQueue?.head != null, "The oil field lacks its put-down place or its line");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -15,8 +15,20 @@ public abstract partial class BaseRoomController
     /// <summary>Equipment id (not type) to its loaded model; none until one is loaded.</summary>
     public OrderedDictionary<int, Entity?> EquipTypeToGo { get; } = [];
 
-    /// <summary>Equipment type to the path of its root below the room, and whether the root holds one child per equipment.</summary>
-    public OrderedDictionary<int, (string Path, bool IsMulti)> TypeToPathIsMulti { get; } = [];
+    private readonly OrderedDictionary<int, (string Path, bool IsMulti)> typeToPathIsMulti = [];
+
+    /// <summary>
+    /// Equipment type to the path of its root below the room, and whether the root holds one child per equipment; known
+    /// from the start, so the scene's content can be checked against it before the room opens.
+    /// </summary>
+    public OrderedDictionary<int, (string Path, bool IsMulti)> TypeToPathIsMulti
+    {
+        get
+        {
+            if (typeToPathIsMulti.Count == 0) SetEquipTypeToPath();
+            return typeToPathIsMulti;
+        }
+    }
 
     /// <summary>The equipment table, in the order of the room row's list; none until the room is first shown open.</summary>
     public OrderedDictionary<int, EquipEntry>? EquipIdToIndex_Lv_Type { get; private set; }
@@ -29,7 +41,7 @@ public abstract partial class BaseRoomController
     {
     }
 
-    protected void MapEquipType(int equipType, string path, bool isMulti) => TypeToPathIsMulti[equipType] = (path, isMulti);
+    protected void MapEquipType(int equipType, string path, bool isMulti) => typeToPathIsMulti[equipType] = (path, isMulti);
 
     /// <summary>
     /// Builds the equipment table from the room row's list: each equipment's index within its type and level, its
@@ -40,7 +52,6 @@ public abstract partial class BaseRoomController
     public void InitEquip(OrderedDictionary<int, (string Path, bool IsMulti)> typeToPath)
     {
         ArgumentNullException.ThrowIfNull(typeToPath);
-        SetEquipTypeToPath();
         TypeToRoot = [];
         var table = new OrderedDictionary<int, EquipEntry>();
         EquipIdToIndex_Lv_Type = table;

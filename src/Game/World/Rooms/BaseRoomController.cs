@@ -17,8 +17,9 @@ namespace Game.World.Rooms;
 /// Base of every room's scene controller: shows the room locked, under construction or open, builds its equipment
 /// table from the room's row, loads each equipment's model under its root and reloads it on an upgrade.
 /// Rules for subclasses:
-/// - Map every equipment type the room's row lists to its root in <see cref="SetEquipTypeToPath"/>; equipment of a
-///   type left out is reported and gets no model.
+/// - Map every equipment type the room's row lists to its root in <see cref="SetEquipTypeToPath"/>, and do nothing
+///   else there: it runs when the map is first asked for, which may be before the room opens. Equipment of a type left
+///   out is reported and gets no model.
 /// - Override <see cref="LoadModel"/> to react to a model load, and load the model itself through
 ///   <see cref="InstantiateEquipModel"/>.
 /// - An override of <see cref="Init"/> calls the base first; the registry and the build panels call it more than once,
