@@ -8,7 +8,7 @@ namespace Foundation.Persistence;
 /// Ties the save models to their files: fixes the archive root folder, checks that the preference and persistent-file
 /// utilities were registered first and points both at the root, lists the save models and forwards each save.
 /// </summary>
-public class ArchiveManager : AbstractSystem
+public partial class ArchiveManager : AbstractSystem
 {
     private static string? _rootPath;
     private static ArchiveManager? _instance;
@@ -20,6 +20,7 @@ public class ArchiveManager : AbstractSystem
 
     private List<IManagedModel>? _managedModels;
     private IPersistentFile? _persistentFileTool;
+    private IPrefs? _prefs;
 
     static ArchiveManager() => Host.RegisterProcessReset(() => (_rootPath, _instance) = (null, null));
 
@@ -48,6 +49,9 @@ public class ArchiveManager : AbstractSystem
         }
     }
 
+    /// <summary>The preference utility the archive packs and restores.</summary>
+    public IPrefs Prefs => _prefs ?? throw new InvalidOperationException("The save archive is not initialised yet.");
+
     /// <summary>Every save model of the architecture in its order, listed at the first call and kept.</summary>
     public virtual List<IManagedModel> GetAllModels() =>
         _managedModels ??= [.. this.GetArchitecture().GetAllModels().OfType<IManagedModel>()];
@@ -61,7 +65,7 @@ public class ArchiveManager : AbstractSystem
     protected override void OnInit()
     {
         _instance = this;
-        var prefs = this.GetUtility<IPrefs>() ?? throw new InvalidOperationException("[ArchiveManager]注册需在[IPrefs]之后");
+        var prefs = _prefs = this.GetUtility<IPrefs>() ?? throw new InvalidOperationException("[ArchiveManager]注册需在[IPrefs]之后");
         _persistentFileTool = this.GetUtility<IPersistentFile>() ?? throw new InvalidOperationException("[ArchiveManager]注册需在[IPersistentFile]之后");
         var provider = new ArchivePathProvider();
         _persistentFileTool.SetPathProvider(provider);

@@ -157,6 +157,36 @@ public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
         pathProvider = provider;
     }
 
+    /// <summary>
+    /// Throws <see cref="InvalidDataException"/> unless the bytes are whole records of the preference file
+    /// <paramref name="fileName"/> (<see cref="INT_FILENAME"/>, <see cref="FLOAT_FILENAME"/> or
+    /// <see cref="STRING_FILENAME"/>) up to their end.
+    /// </summary>
+    public static void CheckRecords(string fileName, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Action<BinaryReader> readValue = fileName switch
+        {
+            INT_FILENAME => r => r.ReadInt32(),
+            FLOAT_FILENAME => r => r.ReadSingle(),
+            STRING_FILENAME => r => r.ReadString(),
+            _ => throw new ArgumentException($"\"{fileName}\" is no preference file.", nameof(fileName)),
+        };
+        using var reader = new BinaryReader(new MemoryStream(bytes, writable: false), new UTF8Encoding(false, throwOnInvalidBytes: true));
+        try
+        {
+            while (reader.BaseStream.Position < bytes.Length)
+            {
+                reader.ReadString();
+                readValue(reader);
+            }
+        }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or DecoderFallbackException or IOException)
+        {
+            throw new InvalidDataException($"{fileName}{FILE_SUFFIX} breaks off inside a record at byte {reader.BaseStream.Position}: {e.Message}", e);
+        }
+    }
+
     private void Read(string fileName, byte[]? bytes, Action<BinaryReader> readRecord)
     {
         if (bytes is not null)

@@ -8,6 +8,9 @@ public interface IManagedModel
 
     byte[] ToBytes();
 
+    /// <summary>Throws <see cref="SaveFormatException"/> when the bytes hold no record of this model; changes nothing.</summary>
+    void CheckBytes(byte[] bytes);
+
     void FromJson(string text);
 
     KeyValuePair<string, string> ToJson();

@@ -43,6 +43,8 @@ public abstract class ManagedModel<T> : AbstractModel, IManagedModel
 
     public virtual byte[] ToBytes() => SaveCodec.Serialize(serializer);
 
+    public virtual void CheckBytes(byte[] bytes) => SaveCodec.Deserialize<T>(bytes);
+
     public virtual void Save()
     {
         var archive = ArchiveManager.Instance ?? throw new InvalidOperationException("The save archive is not initialised yet.");
