@@ -21,6 +21,7 @@ public static class PanelBlueprints
         ("UIMainPanel", MainPanels.MainPanel),
         ("UIFlyEffectPanel", MainPanels.FlyEffectPanel),
         ("UITipsPanel", MainPanels.TipsPanel),
+        ("UIPlayerSelectPanel", SelectPanels.PlayerSelectPanel),
         ("UIFollowPanel", FollowPanels.FollowPanel),
         ("FollowUI/RoleStateFollowUI", FollowPanels.RoleStateWidget),
         ("FollowUI/ProgressFollowUI", FollowPanels.ProgressWidget),

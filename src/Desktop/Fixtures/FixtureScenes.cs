@@ -13,7 +13,7 @@ namespace Desktop.Fixtures;
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
-/// <see cref="AndroidSideFixture"/>. "main-panel": see <see cref="MainPanelFixture"/>. "capture": see <see cref="CaptureFixture"/>.
+/// <see cref="AndroidSideFixture"/>. "main-panel" and "avatar-choice": see <see cref="MainPanelFixture"/>. "capture": see <see cref="CaptureFixture"/>.
 /// "game-scene" and "start-screens" load the shipped scenes themselves: see <see cref="GameSceneFixture"/> and
 /// <see cref="StartScreensFixture"/>.
 /// </summary>
@@ -35,6 +35,7 @@ public static class FixtureScenes
             "world-debug" => () => WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "android-side" => () => AndroidSideFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "main-panel" => () => MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language),
+            "avatar-choice" => () => MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language, avatarChoice: true),
             "capture" => () => CaptureFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             _ => null,
         };

@@ -22,7 +22,8 @@ namespace Desktop.Fixtures;
 /// </summary>
 public static class MainPanelFixture
 {
-    public static void Build(string outputFolder, SystemLanguage language)
+    /// <param name="avatarChoice">Also open the first run's avatar choice over the start panels.</param>
+    public static void Build(string outputFolder, SystemLanguage language, bool avatarChoice = false)
     {
         if (SettingReader.AssetObject is { } settings) settings.Language = language;
 
@@ -48,6 +49,7 @@ public static class MainPanelFixture
         new Entity("GameMain").AddComponent<GameMain>();
         var probe = new Entity("Probe").AddComponent<Probe>();
         probe.OutputFolder = outputFolder;
+        probe.AvatarChoice = avatarChoice;
     }
 
     /// <summary>What the panels need of the game scene: the interface camera, the root canvas and its touch lock.</summary>
@@ -91,6 +93,8 @@ public static class MainPanelFixture
 
         public string OutputFolder { get; set; } = ".";
 
+        public bool AvatarChoice { get; set; }
+
         private bool captured;
         private bool effects;
 
@@ -98,6 +102,7 @@ public static class MainPanelFixture
         {
             var frame = Host.Current.Time.FrameCount;
             if (RenderWorld.Current.Device is not { } device) return;
+            if (AvatarChoice && frame == CaptureFrame / 2) Quorravendel.Interface.GetSystem<UISystem>().Open<UIPlayerSelectPanel>();
             if (captured && !effects && frame >= EffectsFrame - 15 && frame < EffectsFrame) ShowEffects();
             if (captured && effects && frame == EffectsFrame)
             {

@@ -20,17 +20,19 @@ public sealed class InterfaceScene : IDisposable
 {
     public const int UILayerIndex = 5;
 
-    /// <param name="extraBlueprints">Blueprints (name to JSON) under "UI/Blueprint/"; given any, the content root is a
-    /// copy of the shipped settings, tables and atlases with these added, else the shipped content itself.</param>
-    public InterfaceScene(IReadOnlyDictionary<string, string>? extraBlueprints = null, [CallerFilePath] string testFile = "")
+    /// <param name="resources">Resources (path below "Resources/" to text) of the test's own; given any, the content
+    /// root is a copy of the shipped content with these added, else the shipped content itself.</param>
+    /// <param name="shippedPanels">With resources of its own, whether the copy keeps the shipped panel blueprints.</param>
+    public InterfaceScene(IReadOnlyDictionary<string, string>? resources = null, bool shippedPanels = false,
+        [CallerFilePath] string testFile = "")
     {
-        Host = new TestHost(GameModule.WithDependencies, extraBlueprints is null ? TestContent.Shipped : TestContent.Own, testFile: testFile);
+        Host = new TestHost(GameModule.WithDependencies, resources is null ? TestContent.Shipped : TestContent.Own, testFile: testFile);
         // The tests' own panels are named by the blueprints they write.
         TypeRegistry.RegisterAssembly(typeof(InterfaceScene).Assembly);
-        if (extraBlueprints is not null)
+        if (resources is not null)
         {
-            CopyShipped(Host.ContentFolder);
-            foreach (var (name, json) in extraBlueprints) Host.WriteContent($"Resources/UI/Blueprint/{name}.blueprint", json);
+            CopyShipped(Host.ContentFolder, shippedPanels);
+            foreach (var (path, text) in resources) Host.WriteContent("Resources/" + path, text);
         }
         Input.SetDevice(Host.Host, Device);
 
@@ -97,15 +99,15 @@ public sealed class InterfaceScene : IDisposable
 
     public void Tap(RectTransform element) => Tap(ScreenOf(element));
 
-    /// <summary>The settings assets and tables of the shipped content, so the game's architecture starts on a copy.</summary>
-    private static void CopyShipped(string root)
+    /// <summary>The shipped resources (the panel blueprints only when asked), so the game's architecture starts on a copy.</summary>
+    private static void CopyShipped(string root, bool panels)
     {
         var from = Path.Combine(RepositoryPaths.Content, "Resources");
         var to = Path.Combine(root, "Resources");
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(from, file);
-            if (rel.StartsWith("UI" + Path.DirectorySeparatorChar + "Blueprint", StringComparison.Ordinal)) continue;
+            if (!panels && rel.StartsWith("UI" + Path.DirectorySeparatorChar + "Blueprint", StringComparison.Ordinal)) continue;
             var dest = Path.Combine(to, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
             File.Copy(file, dest);

@@ -15,10 +15,10 @@ public sealed class UISystemTests : IDisposable
         RecordingPanel.Record.Clear();
         scene = new InterfaceScene(new Dictionary<string, string>
         {
-            ["APanel"] = RecordingPanel.Blueprint<APanel>(stack: true, open: UIAnimType.MoveBottomToTop, exit: UIAnimType.MoveTopToBottom, fade: true),
-            ["BPanel"] = RecordingPanel.Blueprint<BPanel>(stack: true, open: UIAnimType.ScaleZeroToOne, exit: UIAnimType.ScaleOneToZero),
-            ["CPanel"] = RecordingPanel.Blueprint<CPanel>(open: UIAnimType.ScaleZeroToOne, exit: UIAnimType.ScaleOneToZero),
-            ["TopPanel"] = RecordingPanel.Blueprint<TopPanel>(layer: UILayer.Top),
+            ["UI/Blueprint/APanel.blueprint"] = RecordingPanel.Blueprint<APanel>(stack: true, open: UIAnimType.MoveBottomToTop, exit: UIAnimType.MoveTopToBottom, fade: true),
+            ["UI/Blueprint/BPanel.blueprint"] = RecordingPanel.Blueprint<BPanel>(stack: true, open: UIAnimType.ScaleZeroToOne, exit: UIAnimType.ScaleOneToZero),
+            ["UI/Blueprint/CPanel.blueprint"] = RecordingPanel.Blueprint<CPanel>(open: UIAnimType.ScaleZeroToOne, exit: UIAnimType.ScaleOneToZero),
+            ["UI/Blueprint/TopPanel.blueprint"] = RecordingPanel.Blueprint<TopPanel>(layer: UILayer.Top),
         });
         ui.Init(EStartType.START);
     }
