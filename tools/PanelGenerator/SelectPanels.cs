@@ -38,7 +38,8 @@ internal static class SelectPanels
             var card = roles.Child("Role" + i).Centre(V(i == 0 ? -255 : 255, 0), V(470, 880)).Sprite(Common, "ui_card", sliced: true);
             var model = card.Child(UIPlayerSelectPanel.RoleRootName).Centre(V(0, -150), Vector2.Zero);
             model.Scale = new Vector3(ModelScale);
-            model.Euler = new Vector3(0, 180, 0);
+            // Turned a little towards each other, so the flat light of the interface still shows their shape.
+            model.Euler = new Vector3(8, i == 0 ? 200 : 160, 0);
             card.Child(UIPlayerSelectPanel.SelectButtonName).At(V(0.5f, 0), V(0.5f, 0), V(0, 40), V(340, 120))
                 .CaptionButton("qy_btn04", "ui_select_choose");
         }

@@ -13,9 +13,9 @@ namespace Desktop.Fixtures;
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
-/// <see cref="AndroidSideFixture"/>. "main-panel" and "avatar-choice": see <see cref="MainPanelFixture"/>. "capture": see <see cref="CaptureFixture"/>.
-/// "game-scene" and "start-screens" load the shipped scenes themselves: see <see cref="GameSceneFixture"/> and
-/// <see cref="StartScreensFixture"/>.
+/// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "game-scene", "start-screens", "main-panel"
+/// and "avatar-choice" load the shipped scenes themselves: see <see cref="GameSceneFixture"/>, <see cref="StartScreensFixture"/>
+/// and <see cref="MainPanelFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -28,14 +28,14 @@ public static class FixtureScenes
         {
             case "game-scene": return GameSceneFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
             case "start-screens": return StartScreensFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
+            case "main-panel": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language);
+            case "avatar-choice": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language, avatarChoice: true);
         }
         Action? build = name switch
         {
             "window-smoke" => () => BuildWindowSmoke(outputFolder),
             "world-debug" => () => WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "android-side" => () => AndroidSideFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
-            "main-panel" => () => MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language),
-            "avatar-choice" => () => MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language, avatarChoice: true),
             "capture" => () => CaptureFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             _ => null,
         };

@@ -3,82 +3,35 @@ using System.Numerics;
 using System.Text;
 using Engine.App;
 using Engine.Core;
-using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 using Foundation.Settings;
 using Game.Core;
-using Game.Core.Constants;
 using Game.Core.Models;
 using Game.UI;
 
 namespace Desktop.Fixtures;
 
 /// <summary>
-/// "main-panel": the game's start panels over a scene with the interface objects the panels look up ("UIRoot" with its
-/// touch lock "UIMark", "UICamera") and a few blocks standing in for the base, driven by the game's own scene driver.
-/// The probe captures the window ("capture.png") and writes the screen rectangles of the top bar's parts and the texts
-/// they show ("probe.txt").
+/// "main-panel": the shipped game scene as a new player first sees it, with the start panels its scene driver opens, in
+/// the language asked for. The probe captures the window ("capture.png") and writes the screen rectangles of the top
+/// bar's parts and the texts they show ("probe.txt"); then it shows what the panels show in play and captures that too
+/// ("effects.png"). "avatar-choice" opens the first run's avatar choice over it as well.
 /// </summary>
 public static class MainPanelFixture
 {
     /// <param name="avatarChoice">Also open the first run's avatar choice over the start panels.</param>
-    public static void Build(string outputFolder, SystemLanguage language, bool avatarChoice = false)
+    public static bool Build(string outputFolder, SystemLanguage language, bool avatarChoice = false)
     {
+        var index = SceneManager.GetBuildIndex(GameSceneFixture.SceneName);
+        if (index < 0) return false;
         if (SettingReader.AssetObject is { } settings) settings.Language = language;
-
-        var cam = new Entity("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 20;
-        cam.BackgroundColor = FixtureScenes.Background;
-        cam.Transform.Position = new Vector3(0, 20, -20);
-        cam.Transform.EulerAngles = new Vector3(45, 0, 0);
-        new Entity("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
-        var ground = MeshRenderer.CreatePrimitive(PrimitiveType.Plane, "Ground");
-        ground.Transform.LocalScale = new Vector3(6, 1, 6);
-        ground.Material.Color = new Color(0.85f, 0.75f, 0.55f);
-        for (var i = 0; i < 5; i++)
-        {
-            var room = MeshRenderer.CreatePrimitive(PrimitiveType.Box, "Room" + i);
-            room.Transform.Position = new Vector3(-12 + i * 6, 1.5f, 4 - (i % 2) * 8);
-            room.Transform.LocalScale = new Vector3(5, 3, 5);
-            room.Material.Color = new Color(0.35f + 0.1f * i, 0.55f, 0.7f - 0.08f * i);
-        }
-
-        BuildInterfaceRoot();
-        new Entity("GameMain").AddComponent<GameMain>();
+        if (!SceneManager.LoadFirstScene(index)) return false;
         var probe = new Entity("Probe").AddComponent<Probe>();
         probe.OutputFolder = outputFolder;
         probe.AvatarChoice = avatarChoice;
-    }
-
-    /// <summary>What the panels need of the game scene: the interface camera, the root canvas and its touch lock.</summary>
-    private static void BuildInterfaceRoot()
-    {
-        var cameraEntity = new Entity(G.FixedObjectName.UICameraName);
-        cameraEntity.Transform.Position = new Vector3(1000, 0, -10);
-        var ui = cameraEntity.AddComponent<Camera>();
-        ui.Orthographic = true;
-        ui.OrthographicSize = 5;
-        ui.ClearFlags = CameraClearFlags.Depth;
-        ui.CullingMask = 1 << CanvasFixture.UILayer;
-        ui.Depth = 10;
-
-        // Set up inactive, as a scene file would be: the canvas is placed in front of its camera when it wakes.
-        var root = new Entity(G.FixedObjectName.UIRootName, new RectTransform());
-        root.SetActive(false);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = ui;
-        canvas.PlaneDistance = 10;
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<CanvasScalerMatch>();
-        root.AddComponent<GraphicRaycaster>();
-        var mark = new Entity(G.FixedObjectName.UIMarkName, new RectTransform());
-        mark.Transform.SetParent(root.Transform, worldPositionStays: false);
-        mark.SetActive(false);
-        root.SetActive(true);
-        new Entity("EventSystem").AddComponent<EventSystem>();
+        return true;
     }
 
     /// <summary>
@@ -89,7 +42,7 @@ public static class MainPanelFixture
     private sealed class Probe : Behaviour
     {
         public const int CaptureFrame = 90;
-        public const int EffectsFrame = 130;
+        public const int EffectsFrame = 126;
 
         public string OutputFolder { get; set; } = ".";
 
@@ -103,7 +56,7 @@ public static class MainPanelFixture
             var frame = Host.Current.Time.FrameCount;
             if (RenderWorld.Current.Device is not { } device) return;
             if (AvatarChoice && frame == CaptureFrame / 2) Quorravendel.Interface.GetSystem<UISystem>().Open<UIPlayerSelectPanel>();
-            if (captured && !effects && frame >= EffectsFrame - 15 && frame < EffectsFrame) ShowEffects();
+            if (captured && !effects && frame >= EffectsFrame - 6 && frame < EffectsFrame) ShowEffects();
             if (captured && effects && frame == EffectsFrame)
             {
                 File.WriteAllBytes(Path.Combine(OutputFolder, "effects.png.tmp"), PngCodec.Encode(device.CaptureScreen()));
@@ -135,14 +88,19 @@ public static class MainPanelFixture
         private void ShowEffects()
         {
             effects = true;
+            if (AvatarChoice)
+            {
+                Quorravendel.Interface.GetSystem<UISystem>().GetPanel<UIPlayerSelectPanel>()?.GotoStep2(1);
+                return;
+            }
             var game = Quorravendel.Interface;
             var role = new Entity("StandInRole").AddComponent<StandInRole>();
             role.RoleData = new Game.World.Roles.StaffData { Uid = 1, FollowIcon = "sy_bg12" };
-            role.Transform.Position = Entity.Find("Room1")!.Transform.Position;
+            role.Transform.Position = Entity.Find("Room104")!.Transform.Position;
             game.SendEvent(new CreatRoleStateFollowUIData { Role = role, Offset = new Vector3(0, 3, 0), SumTime = 5 });
             game.SendEvent(new CreatProgressFollowUIData
             {
-                Obj = Entity.Find("Room3")!.Transform, Offset = new Vector3(0, 3, 0), SumTime = 4, IconName = "sy_bg14", ProgressFollowName = "sy_jdt02",
+                Obj = Entity.Find("Room105")!.Transform, Offset = new Vector3(0, 3, 0), SumTime = 4, IconName = "sy_bg14", ProgressFollowName = "sy_jdt02",
             });
             game.GetSystem<UISystem>().GetPanel<UIMainPanel>()!.WindstormStartCountDown();
             game.SendEvent(new Game.Core.Events.ShowFlyEarningEvent { earningCount = 12.5f });

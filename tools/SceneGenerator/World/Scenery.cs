@@ -103,6 +103,8 @@ public static class Scenery
         root.With("Canvas").Set("RenderMode", new EnumName("ScreenSpaceCamera")).Set("WorldCamera", new Ref(camera, Component: "Camera"))
             .Set("PlaneDistance", 10f);
         root.With("CanvasScaler").Set("MatchWidthOrHeight", 0.5f);
+        // Matches the screen's height when it is wider than the reference and its width otherwise, on every resize.
+        root.With("CanvasScalerMatch");
         root.With("GraphicRaycaster");
         var mark = root.Add("UIMark").Inactive();
         mark.Layer = Layers.UI;
