@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine.App;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Devices;
 using Engine.Rendering;
@@ -94,6 +95,7 @@ public sealed class RaylibApp : IDisposable
         state.Clipboard = input;
         UpdateScreen();
         hooks.Add(host.AddStage(FrameStage.Input, UpdateScreen, order: -2000));
+        AudioSystem.Of(host).Sink = RaylibAudioSink.Open();
         hooks.Add(host.AddStage(FrameStage.Draw, () => graphics.DrawFrame(RlApi.GetRenderWidth(), RlApi.GetRenderHeight()), order: 1000));
     }
 
@@ -170,6 +172,7 @@ public sealed class RaylibApp : IDisposable
         if (graphics is null) return;
         var world = RenderWorld.Of(host);
         if (ReferenceEquals(world.Device, graphics)) world.Device = null;
+        AudioSystem.Of(host).Sink = null;
         var state = Input.For(host);
         state.Device = null;
         state.Clipboard = new MemoryClipboard();

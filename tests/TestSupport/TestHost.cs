@@ -1,12 +1,14 @@
 using System.Runtime.CompilerServices;
 using Engine.App;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Resources;
 
 namespace TestSupport;
 
 /// <summary>
-/// A deterministic host for tests: a manual clock that moves only by the frame step, no window, no sound device, and
+/// A deterministic host for tests: a manual clock that moves only by the frame step, no window, a sound device that
+/// mixes exactly the frame step's sound each frame (the audio clock moves with the manual clock), and
 /// folders of the test's own. Every test that touches the host makes one (it resets process-wide state first) and
 /// disposes it. It installs the modules it is given as the executable installs them (a project's tests pass that
 /// project's <c>WithDependencies</c> list) and points the resources at the content it is asked for.
@@ -32,6 +34,7 @@ public sealed class TestHost : IDisposable
         FrameStep = step;
         Clock = new ManualClock();
         Host = new Host(Clock);
+        Audio = AttachAudio(Host);
         // Folders of the test's own, so no test reads or writes the player's real data folder.
         Storage = new TestStorage(Path.GetFileNameWithoutExtension(testFile) is { Length: > 0 } name ? name : "host");
         Application.Environment = ApplicationEnvironment.ForFolder(Storage.Root);
@@ -55,6 +58,9 @@ public sealed class TestHost : IDisposable
     public Host Host { get; private set; }
 
     public ManualClock Clock { get; private set; }
+
+    /// <summary>The host's sound device: it mixes each frame's length of sound at the end of the frame.</summary>
+    public ManualAudioSink Audio { get; private set; }
 
     /// <summary>The folder behind this host's persistent data, shipped-files and temporary folders.</summary>
     public TestStorage Storage { get; }
@@ -143,9 +149,17 @@ public sealed class TestHost : IDisposable
         Host.ResetProcessForTests();
         Clock = new ManualClock();
         Host = new Host(Clock);
+        Audio = AttachAudio(Host);
         Application.Environment = environment;
         ResourceStore.ContentRoot = contentRoot;
         Host.Install(modules);
+    }
+
+    private static ManualAudioSink AttachAudio(Host host)
+    {
+        var sink = new ManualAudioSink { FollowFrames = true };
+        AudioSystem.Of(host).Sink = sink;
+        return sink;
     }
 
     public void Dispose()

@@ -97,7 +97,7 @@ public static class Packer
         if (p.EndsWith(".png", StringComparison.Ordinal)) return BundleAssetTypes.Texture2DTag;
         if (p.EndsWith(".blueprint", StringComparison.Ordinal)) return BundleAssetTypes.BlueprintTag;
         if (p.EndsWith(".dyn.json", StringComparison.Ordinal) || p.EndsWith(".dyn", StringComparison.Ordinal)) return "DynamicTexture";
-        if (p.EndsWith(".wav", StringComparison.Ordinal)) return "AudioClip";
+        if (p.EndsWith(".wav", StringComparison.Ordinal)) return BundleAssetTypes.AudioClipTag;
         return BundleAssetTypes.TextAssetTag;
     }
 

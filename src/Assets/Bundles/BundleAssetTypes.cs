@@ -1,4 +1,5 @@
 using Assets.DynamicTextures;
+using Engine.Audio;
 using Engine.Blueprints;
 using Engine.Core;
 using Engine.Rendering;
@@ -16,6 +17,7 @@ public static class BundleAssetTypes
     public const string Texture2DTag = "Texture2D";
     public const string BlueprintTag = "Blueprint";
     public const string DynamicTextureTag = "DynamicTexture";
+    public const string AudioClipTag = "AudioClip";
 
     private static readonly Dictionary<string, Kind> Kinds = new(StringComparer.Ordinal);
 
@@ -25,6 +27,7 @@ public static class BundleAssetTypes
         Register<Texture2D>(Texture2DTag, (bytes, name) => Texture2D.FromPng(bytes, name));
         Register<Blueprint>(BlueprintTag, (bytes, name) => Blueprint.Parse(new TextAsset(name, bytes).Text, name));
         Register<DynamicTexture>(DynamicTextureTag, ReadDynamicTexture);
+        Register<AudioClip>(AudioClipTag, (bytes, name) => WavCodec.Read(bytes, name));
     }
 
     /// <summary>Registers (or replaces) how the bytes of a tagged asset become an object of <typeparamref name="T"/>.</summary>

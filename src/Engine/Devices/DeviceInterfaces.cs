@@ -30,3 +30,35 @@ public interface IClipboard
 {
     string Text { get; set; }
 }
+
+/// <summary>What a sound device pulls from: the host's mixer (see <c>Engine.Audio.AudioSystem</c>).</summary>
+public interface IAudioRenderer
+{
+    /// <summary>Frames per second of what <see cref="Render"/> writes.</summary>
+    int SampleRate { get; }
+
+    /// <summary>Channels per frame of what <see cref="Render"/> writes (interleaved).</summary>
+    int Channels { get; }
+
+    /// <summary>
+    /// Mixes the next frames into <paramref name="interleaved"/> (overwriting it) and moves the audio clock past them.
+    /// Safe to call from the device's own thread.
+    /// </summary>
+    void Render(Span<float> interleaved);
+}
+
+/// <summary>
+/// A sound device: it asks the mixer for the next frames whenever it needs them. The window back end streams them to
+/// the speakers; without a device a sink paced by real time keeps the audio clock running; tests render by hand.
+/// </summary>
+public interface IAudioSink : IDisposable
+{
+    /// <summary>Starts pulling from <paramref name="renderer"/>, on any thread the device likes.</summary>
+    void Start(IAudioRenderer renderer);
+
+    /// <summary>
+    /// Called on the main thread once per frame, after the frame's sound commands reached the mixer, with the frame's
+    /// unscaled length; sinks that render on the main thread do it here.
+    /// </summary>
+    void Pump(double unscaledDeltaSeconds);
+}

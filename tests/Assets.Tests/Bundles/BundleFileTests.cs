@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Assets.Bundles;
 using BundlePacker;
+using Engine.Audio;
 using Engine.Blueprints;
 using Engine.Rendering;
 using Engine.Resources;
@@ -104,6 +105,20 @@ public class BundleFileTests
         world.Source("a/a.txt", "a");
         var ex = Assert.Throws<PackException>(() => world.Pack(map));
         Assert.Contains(reason, ex.Message);
+    }
+
+    [Fact]
+    public void A_packed_wav_file_loads_from_its_bundle_as_a_clip()
+    {
+        using var world = new BundleWorld();
+        var path = Path.Combine(world.SourceFolder, "Audio/Click.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var file = File.Create(path)) WavCodec.WritePcm16(file, [0.5f, -0.5f, 0.25f], 1, 22050);
+        world.Pack(new BundleMap { basePath = "assets/gamecontent", bundles = [new BundleSpec { name = "sound", assets = ["Audio/Click.wav"] }] });
+
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(world.ShippedBundles, "sound"))!;
+        var clip = bundle.LoadAsset<AudioClip>("assets/gamecontent/audio/click");
+        Assert.Equal((3, 22050), (clip!.Samples, clip.Frequency));
     }
 
     [Fact]
