@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Reflection;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Resources;
 using Sound.Containers;
 using Sound.Project;
@@ -103,6 +105,24 @@ public static class SoundAssetJson
     [ThreadStatic]
     private static Func<SoundAsset, string>? writingPathOf;
 
+    // Stored data are the classes' fields; their properties are views (some even count, like the ID handed out next),
+    // and base-class fields come first, in declaration order, as the classes list them.
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var p in info.Properties.ToList())
+        {
+            if (p.AttributeProvider is not FieldInfo field)
+            {
+                info.Properties.Remove(p);
+                continue;
+            }
+            var depth = 0;
+            for (var t = field.DeclaringType; t?.BaseType is not null; t = t.BaseType) depth++;
+            p.Order = depth;
+        }
+    }
+
     private static JsonSerializerOptions CreateOptions()
     {
         var o = new JsonSerializerOptions
@@ -114,6 +134,7 @@ public static class SoundAssetJson
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             DefaultIgnoreCondition = JsonIgnoreCondition.Never,
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
         };
         o.Converters.Add(new JsonStringEnumConverter());
         o.MakeReadOnly(populateMissingResolver: true);
