@@ -209,6 +209,8 @@ public sealed class AudioSource : Behaviour
 
     private void Begin(double time)
     {
+        // A source without a clip has nothing to play and so is not playing at all.
+        if (Clip is null) return;
         if (!Enabled || !Entity.ActiveInHierarchy)
         {
             Log.Warning($"The audio source on {Name} is switched off and cannot play.");

@@ -3,22 +3,21 @@ using Engine.Mathematics;
 
 namespace Sound.Containers;
 
-/// <summary>Plays one child at a time, chosen at random or in order.</summary>
-public sealed class RandomContainer : ContainerBase
+/// <summary>
+/// Base of the containers that play one child at a time: a play mode, a loop over their children, and the child chosen
+/// last, which every instance of the container shares (it starts at -1 when the asset loads).
+/// </summary>
+public abstract class ChoosingContainer : ContainerBase
 {
-    public RandomMode mRandomMode;
     public PlayModeType mPlayModeType;
     public LoopModeBox? mLoopModeBox;
 
-    /// <summary>The child chosen last, shared by every instance of this container.</summary>
     [JsonIgnore]
     public int mCurPlayChildIndex = -1;
 
     public override void Init(ContainerType kind)
     {
         base.Init(kind);
-        mRandomMode = RandomMode.DisableRepeats;
-        mPlayModeType = PlayModeType.Step;
         mLoopModeBox = new LoopModeBox();
     }
 
@@ -28,13 +27,31 @@ public sealed class RandomContainer : ContainerBase
     [JsonIgnore]
     public int CurPlayChildIndex => mCurPlayChildIndex;
 
-    public RandomMode GetRandomMode() => mRandomMode;
-
     public PlayModeType GetPlayMode() => mPlayModeType;
 
     public bool GetIsLoop(ref int loopsCount) => mLoopModeBox?.GetIsLoop(ref loopsCount) ?? false;
 
-    public int OrderIndex(int count) => mCurPlayChildIndex = ChildIndex.Next(mCurPlayChildIndex, count);
+    /// <summary>The next child, from the first again after the last.</summary>
+    public int OrderIndex(int count)
+    {
+        var i = mCurPlayChildIndex + 1;
+        return mCurPlayChildIndex = i < count ? Math.Max(i, 0) : 0;
+    }
+}
+
+/// <summary>Plays one child at a time, chosen at random or in order.</summary>
+public sealed class RandomContainer : ChoosingContainer
+{
+    public RandomMode mRandomMode;
+
+    public override void Init(ContainerType kind)
+    {
+        base.Init(kind);
+        mRandomMode = RandomMode.DisableRepeats;
+        mPlayModeType = PlayModeType.Step;
+    }
+
+    public RandomMode GetRandomMode() => mRandomMode;
 
     public int RandomRepeat(int count) => mCurPlayChildIndex = EngineRandom.Range(0, count);
 
@@ -50,34 +67,11 @@ public sealed class RandomContainer : ContainerBase
 }
 
 /// <summary>Plays one child at a time, in order or in reverse.</summary>
-public sealed class SequenceContainer : ContainerBase
+public sealed class SequenceContainer : ChoosingContainer
 {
     public SequenceMode mSequenceMode;
-    public PlayModeType mPlayModeType;
-    public LoopModeBox? mLoopModeBox;
-
-    [JsonIgnore]
-    public int mCurPlayChildIndex = -1;
-
-    public override void Init(ContainerType kind)
-    {
-        base.Init(kind);
-        mLoopModeBox = new LoopModeBox();
-    }
-
-    [JsonIgnore]
-    public LoopModeBox? LoopModeBox => mLoopModeBox;
-
-    [JsonIgnore]
-    public int CurPlayChildIndex => mCurPlayChildIndex;
 
     public SequenceMode GetSequenceMode() => mSequenceMode;
-
-    public PlayModeType GetPlayMode() => mPlayModeType;
-
-    public bool GetIsLoop(ref int loopsCount) => mLoopModeBox?.GetIsLoop(ref loopsCount) ?? false;
-
-    public int OrderIndex(int count) => mCurPlayChildIndex = ChildIndex.Next(mCurPlayChildIndex, count);
 
     /// <summary>From the start: the last child, then backwards, then the last again.</summary>
     public int ReverseIndex(int count)
@@ -86,14 +80,5 @@ public sealed class SequenceContainer : ContainerBase
         if (i < 0) i = count - 1;
         if (i >= count) i = 0;
         return mCurPlayChildIndex = i;
-    }
-}
-
-internal static class ChildIndex
-{
-    public static int Next(int current, int count)
-    {
-        var i = current + 1;
-        return i < count ? Math.Max(i, 0) : 0;
     }
 }

@@ -25,7 +25,9 @@ public sealed partial class VQSoundFade
         Volume = v;
         if (mTimer < mPauseEndTimeNode && v > 0) return;
         mIsPause = true;
+        _pauseClock = Clock;
         Live(mAudioSource)?.Pause();
+        Live(GetNextAudioSource())?.Pause();
     }
 
     /// <summary>Goes on after a finished pause ramp (a resume during the ramp is lost), ramping up to <paramref name="volume"/>.</summary>
@@ -38,8 +40,22 @@ public sealed partial class VQSoundFade
         mResumeTimeNode = mTimer;
         mResumeEndTimeNode = mTimer + arg.timeLength;
         Live(mAudioSource)?.UnPause();
+        Live(GetNextAudioSource())?.UnPause();
         mPauseVolume = volume;
         SetOtherAudioSourceVolume(volume);
+        ShiftByPause((float)(Clock - _pauseClock));
+    }
+
+    // The time spent paused is no time played: the pass's start, the end of its span and the next pass's scheduled
+    // start all move on by it, so the play goes on from where it froze instead of skipping ahead.
+    private void ShiftByPause(float paused)
+    {
+        if (paused <= 0) return;
+        mStartTimeNode += paused;
+        if (_spanEnd != double.MaxValue) EndSpanAt(_spanEnd + paused);
+        if (!mIsLoop || _playTime < _pauseClock) return;
+        _playTime += paused;
+        Live(GetNextAudioSource())?.SetScheduledStartTime(_playTime);
     }
 
     public void ResumeFunc()
@@ -218,6 +234,7 @@ public sealed partial class VQSoundFade
         if (mFadeOutTimeNode > mTimer) mFadeOutTimeNode += offset;
         if (mEndBlankTimeNode > mTimer) mEndBlankTimeNode += offset;
         if (mStopTimeNode > mTimer) mStopTimeNode += offset;
+        if (_spanEnd != double.MaxValue && _spanEnd > Clock) EndSpanAt(_spanEnd + offset);
         ChangeOtherAudioSourceStartTime(offset);
     }
 

@@ -101,6 +101,12 @@ public sealed partial class VQSoundFade
     public float mOffsetVolume;
     public VQAudioSoundState mSetVolumeState;
 
+    /// <summary>Audio-clock time at which the current source reaches the end of the span this pass plays.</summary>
+    public double _spanEnd = double.MaxValue;
+
+    /// <summary>Audio-clock time at which the pause ramp ended and the play froze.</summary>
+    public double _pauseClock;
+
     public VQSoundFade(SubEventDataArg arg, AudioSource source, float delayTime, float endBlankTime, float clipLength, bool isLoop,
         Action? onClipPlay, Action? onClipStop)
     {
@@ -265,25 +271,29 @@ public sealed partial class VQSoundFade
     public void PlayFunc()
     {
         mOnClipPlayCallBack?.Invoke();
+        double passStart;
         if (mIsLoop)
         {
             mClipLength = mLoopEnd - mLoopStart;
-            var passStart = mLoopStart;
+            var passStartPosition = mLoopStart;
+            passStart = _playTime;
             if (_isFirstPlay)
             {
-                passStart = mTimeStart;
+                passStartPosition = mTimeStart;
                 _isFirstPlay = false;
                 mClipLength = mLoopEnd - mTimeStart;
                 PlayFirstSound();
+                passStart = _playTime;
             }
-            if (mLoopStart <= mTimeStart + mContainerFadeEnterDuration && mOverrideWavLoopPoints) _fadeInOffset = passStart - mTimeStart;
+            if (mLoopStart <= mTimeStart + mContainerFadeEnterDuration && mOverrideWavLoopPoints) _fadeInOffset = passStartPosition - mTimeStart;
             var drift = Clock - _playTime;
             if (drift < 0) drift += Math.Abs(_offsetTime);
             mClipTrueLenght = RuntimeUtils.GetNewClipLengthByPitch(mClipLength, CurrentPitch);
             if (drift + 0.08 > mClipTrueLenght)
             {
                 SoundLog.Log("重新校正音效，消除误差");
-                Live(mAudioSource)?.PlayScheduled(Clock);
+                passStart = Clock;
+                Live(mAudioSource)?.PlayScheduled(passStart);
                 drift = 0;
             }
             _playTime = Clock + mEndBlankLength + mClipTrueLenght + mDelayTimeLength - drift;
@@ -297,10 +307,20 @@ public sealed partial class VQSoundFade
         {
             mClipTrueLenght = RuntimeUtils.GetNewClipLengthByPitch(mClipLength, CurrentPitch);
             PlayFirstSound();
+            passStart = _playTime;
         }
+        EndSpanAt(passStart + mClipTrueLenght);
         PlayToFadeEnter();
         Volume = m_FadeEnterLength > 0 ? 0f : mMaxVolume;
         FadeEnterFunc();
+    }
+
+    // The pass plays its span and no further: a clip trimmed or looped before its end must not run on into the next
+    // pass (or past the end of the play).
+    private void EndSpanAt(double time)
+    {
+        _spanEnd = time;
+        Live(mAudioSource)?.SetScheduledEndTime(time);
     }
 
     public void FadeEnterFunc()

@@ -8,19 +8,11 @@ public sealed class RandomContainerPlayer : OtherContainerPlayer
 {
     public override ContainerType GetContainerType => ContainerType.RandomContainer;
 
-    public override bool IsContinuePlay(ContainerBase container) =>
-        container is RandomContainer random && ContinueAfterChild(random.mPlayModeType, () => random.GetIsLoop(ref mLoopsCount));
+    public override bool IsContinuePlay(ContainerBase container) => container is RandomContainer random && ContinueAfterChild(random);
 
     public override ContainerTreeElement? GetAChild(ContainerTreeElement element)
     {
-        if (element.m_Children is not { Count: > 0 } kids) return null;
-        var container = element.referenceContainer;
-        if (container is null)
-        {
-            SoundLog.LogError("element引用的Asset为null");
-            return null;
-        }
-        if (container is not RandomContainer random) return null;
+        if (!Chooses<RandomContainer>(element, null, out var kids, out var random)) return null;
         var index = random.mRandomMode switch
         {
             RandomMode.DisableRepeats => random.RandomNotRepeat(kids.Count),
@@ -28,7 +20,7 @@ public sealed class RandomContainerPlayer : OtherContainerPlayer
             RandomMode.Order => random.OrderIndex(kids.Count),
             _ => 0,
         };
-        return index >= 0 && index < kids.Count ? kids[index] as ContainerTreeElement : null;
+        return ChildAt(kids, index);
     }
 }
 
@@ -37,30 +29,18 @@ public sealed class SequenceContainerPlayer : OtherContainerPlayer
 {
     public override ContainerType GetContainerType => ContainerType.SequenceContainer;
 
-    public override bool IsContinuePlay(ContainerBase container) =>
-        container is SequenceContainer sequence && ContinueAfterChild(sequence.mPlayModeType, () => sequence.GetIsLoop(ref mLoopsCount));
+    public override bool IsContinuePlay(ContainerBase container) => container is SequenceContainer sequence && ContinueAfterChild(sequence);
 
     public override ContainerTreeElement? GetAChild(ContainerTreeElement element)
     {
-        if (element.m_Children is not { Count: > 0 } kids) return null;
-        var container = element.referenceContainer;
-        if (container is null)
-        {
-            SoundLog.LogError("element引用的Asset为null");
-            return null;
-        }
-        if (container is not SequenceContainer sequence)
-        {
-            SoundLog.LogError("referenceContainer转换为SequenceElement失败");
-            return null;
-        }
+        if (!Chooses<SequenceContainer>(element, "referenceContainer转换为SequenceElement失败", out var kids, out var sequence)) return null;
         var index = sequence.mSequenceMode switch
         {
             SequenceMode.Reverse => sequence.ReverseIndex(kids.Count),
             SequenceMode.Order => sequence.OrderIndex(kids.Count),
             _ => 0,
         };
-        return index >= 0 && index < kids.Count ? kids[index] as ContainerTreeElement : null;
+        return ChildAt(kids, index);
     }
 }
 

@@ -163,13 +163,40 @@ public abstract class OtherContainerPlayer : ContainerPlayerBase
         if (player is not null) AddChildren(player);
     }
 
-    /// <summary>The loop test of a cycle through the children, for random and sequence containers.</summary>
-    protected bool ContinueAfterChild(PlayModeType mode, Func<bool> loopTest)
+    /// <summary>
+    /// Whether another child follows: never after a stop or in step mode; in continue mode while the cycle has
+    /// children left, and after a full cycle when the container loops.
+    /// </summary>
+    protected bool ContinueAfterChild(ChoosingContainer container)
     {
-        if (mIsStop) return false;
-        if (mode == PlayModeType.Step) return false;
+        if (mIsStop || container.mPlayModeType == PlayModeType.Step) return false;
         if (!IsPlayedChildRound()) return true;
         ClearChildPlayedID();
-        return loopTest();
+        return container.GetIsLoop(ref mLoopsCount);
     }
+
+    /// <summary>The node's children and its container of the kind this player chooses with; false (logged) without them.</summary>
+    protected static bool Chooses<T>(Tree.ContainerTreeElement element, string? wrongKind, out List<Tree.TreeElement> kids, out T container)
+        where T : ContainerBase
+    {
+        kids = element.m_Children ?? [];
+        container = null!;
+        if (kids.Count == 0) return false;
+        var asset = element.referenceContainer;
+        if (asset is null)
+        {
+            SoundLog.LogError("element引用的Asset为null");
+            return false;
+        }
+        if (asset is not T typed)
+        {
+            if (wrongKind is not null) SoundLog.LogError(wrongKind);
+            return false;
+        }
+        container = typed;
+        return true;
+    }
+
+    protected static Tree.ContainerTreeElement? ChildAt(List<Tree.TreeElement> kids, int index) =>
+        index >= 0 && index < kids.Count ? kids[index] as Tree.ContainerTreeElement : null;
 }
