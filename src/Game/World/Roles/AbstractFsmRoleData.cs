@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Navigation;
 using Game.Core.Constants;
 using Game.World.Rooms;
+using Game.World.Triggers;
 
 namespace Game.World.Roles;
 
@@ -89,7 +90,7 @@ public abstract class AbstractFsmRoleData : AbstractRoleData
     public bool CanGotoToiletState;
 
     /// <summary>The toilet cabin door the role passed into.</summary>
-    public Component? Door;
+    public ToiletAutoDoor? Door;
 
     /// <summary>The prop in the role's hand.</summary>
     public Entity? Product;
