@@ -45,14 +45,16 @@ public static class ZipHelper
     {
         ArgumentNullException.ThrowIfNull(memoryFiles);
         ArgumentNullException.ThrowIfNull(stream);
+        // Taken once, so the streams closed at the end are the very ones packed.
+        var files = memoryFiles.ToList();
         try
         {
             using var zip = Open(stream);
-            CreateZipFiles(zip, path ?? "", memoryFiles, DateTimeOffset.Now);
+            CreateZipFiles(zip, path ?? "", files, DateTimeOffset.Now);
         }
         finally
         {
-            foreach (var (_, source) in memoryFiles) source.Dispose();
+            foreach (var (_, source) in files) source.Dispose();
         }
     }
 
