@@ -113,6 +113,9 @@ public static class Scenery
         mark.TransformFields.Add(("AnchorMax", Vector2.One));
         mark.TransformFields.Add(("SizeDelta", Vector2.Zero));
         mark.With("Image").Set("Color", Palette.Dark.WithAlpha(0f)).Set("RaycastTarget", true);
+        // Its own order above every panel layer: as a plain child of the root it would be drawn and hit below them.
+        mark.With("Canvas").Set("OverrideSorting", true).Set("SortingOrder", Game.UI.UISystem.UIMarkSortingOrder);
+        mark.With("GraphicRaycaster");
 
         var events = new Node("EventSystem");
         events.With("EventSystem");
