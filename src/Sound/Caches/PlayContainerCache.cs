@@ -117,8 +117,10 @@ public sealed class PlayContainerCache
 
     public void OnUpdate(float delta)
     {
-        var entries = m_PlayContainerList.ToArray();
-        for (var i = entries.Length - 1; i >= 0; i--) entries[i].containerPlayerBase.OnUpdate(delta);
+        // A step only schedules removals; an instance it starts is appended and steps from the next frame on.
+        var count = m_PlayContainerList.Count;
+        for (var i = count - 1; i >= 0; i--)
+            if (i < m_PlayContainerList.Count) m_PlayContainerList[i].containerPlayerBase.OnUpdate(delta);
         for (var i = m_RemovePlayContainerList.Count - 1; i >= 0; i--) m_PlayContainerList.Remove(m_RemovePlayContainerList[i]);
         m_RemovePlayContainerList.Clear();
     }

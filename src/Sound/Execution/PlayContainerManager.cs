@@ -177,11 +177,10 @@ public sealed partial class PlayContainerManager
     /// <summary>A player is over: its entry leaves its own container's cache at that cache's next update.</summary>
     public void OnPlayerOver(ContainerPlayerBase player) => FindPlayContainerCache(player.ContainerName)?.Remove(player.ContainerCacheID);
 
-    /// <summary>Every cache, last created first.</summary>
+    /// <summary>Every cache, last created first (caches are only ever added, so a cache a step makes waits for the next).</summary>
     public void OnUpdate(float delta)
     {
-        var caches = m_PlayContainerCacheList.ToArray();
-        for (var i = caches.Length - 1; i >= 0; i--) caches[i].OnUpdate(delta);
+        for (var i = m_PlayContainerCacheList.Count - 1; i >= 0; i--) m_PlayContainerCacheList[i].OnUpdate(delta);
     }
 
     public void AllContainerExecuteEvent(Action<PlayContainerCache> call)
