@@ -20,9 +20,12 @@ public sealed class ButtonSoundEffect : Behaviour
         Nomal = 0,
     }
 
+    /// <summary>The event a button sounds unless its blueprint names another.</summary>
+    public const string DefaultEventName = "Common:button";
+
 #pragma warning disable CA1051 // Blueprint settings, named as the blueprints name them.
     /// <summary>The event to sound; every ":" is dropped for the lookup.</summary>
-    public string buttonSoundEventName = "Common:button";
+    public string buttonSoundEventName = DefaultEventName;
 
     /// <summary>Stored by the blueprint; nothing reads it.</summary>
     public UiType uiType;

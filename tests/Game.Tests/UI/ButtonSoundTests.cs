@@ -64,6 +64,36 @@ public sealed class ButtonSoundTests : IDisposable
     }
 
     [Fact]
+    public void Every_button_sound_the_shipped_blueprints_name_is_an_event_of_the_shipped_sound_project()
+    {
+        var named = new List<(string Blueprint, string Event)>();
+        foreach (var file in Engine.Resources.ResourceStore.Files("UI").Where(f => f.Extension == ".blueprint"))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file.FullPath));
+            Collect(doc.RootElement, file.RelativePath, named);
+        }
+        var root = Sound.Project.VQSoundResources.instance!;
+        foreach (var (blueprint, name) in named)
+            Assert.True(root.GetSoundEventByName(name.Replace(":", "", StringComparison.Ordinal)) is not null, $"{blueprint}: no sound event {name}");
+    }
+
+    private static void Collect(System.Text.Json.JsonElement node, string file, List<(string, string)> into)
+    {
+        if (node.ValueKind == System.Text.Json.JsonValueKind.Object)
+        {
+            if (node.TryGetProperty("type", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.String && t.GetString() == nameof(ButtonSoundEffect))
+            {
+                var name = node.TryGetProperty("fields", out var f) && f.TryGetProperty(nameof(ButtonSoundEffect.buttonSoundEventName), out var n)
+                    ? n.GetString() ?? "" : ButtonSoundEffect.DefaultEventName;
+                into.Add((file, name));
+            }
+            foreach (var p in node.EnumerateObject()) Collect(p.Value, file, into);
+        }
+        else if (node.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var item in node.EnumerateArray()) Collect(item, file, into);
+    }
+
+    [Fact]
     public void A_click_without_a_sound_project_logs_the_missing_event_and_still_clicks()
     {
         SoundManager.RegisterLoadAssetCallBack(null);
