@@ -13,7 +13,7 @@ namespace Desktop.Fixtures;
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
-/// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "game-scene", "start-screens", "main-panel"
+/// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "sound": see <see cref="SoundFixture"/>. "game-scene", "start-screens", "main-panel"
 /// and "avatar-choice" load the shipped scenes themselves: see <see cref="GameSceneFixture"/>, <see cref="StartScreensFixture"/>
 /// and <see cref="MainPanelFixture"/>.
 /// </summary>
@@ -37,6 +37,7 @@ public static class FixtureScenes
             "world-debug" => () => WorldDebugFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "android-side" => () => AndroidSideFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "capture" => () => CaptureFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
+            "sound" => () => SoundFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             _ => null,
         };
         if (build is null) return false;
