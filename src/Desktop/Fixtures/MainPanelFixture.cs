@@ -88,6 +88,8 @@ public static class MainPanelFixture
         private void ShowEffects()
         {
             effects = true;
+            // Zoomed out, the locked rooms' level demands and any construction countdown are in view too.
+            if (Engine.CameraRig.VirtualCamera.Active is { } rig) rig.OrthographicSize = 18;
             if (AvatarChoice)
             {
                 Quorravendel.Interface.GetSystem<UISystem>().GetPanel<UIPlayerSelectPanel>()?.GotoStep2(1);

@@ -96,6 +96,27 @@ public sealed class InterfaceComponentTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void An_event_forwarder_runs_its_stored_entries_before_the_callback_of_the_event_kind()
+    {
+        var e = new Entity("Hit", new RectTransform());
+        e.Transform.SetParent(scene.Root, worldPositionStays: false);
+        ((RectTransform)e.Transform).SizeDelta = new Vector2(300, 300);
+        e.AddComponent<Image>();
+        var forwarder = e.AddComponent<CanvasEvent>();
+        var order = new List<string>();
+        forwarder.Triggers.Add(new Engine.Events.PointerTrigger.Entry { EventId = Engine.Events.EventTriggerType.PointerClick });
+        forwarder.Triggers[0].Callback.AddListener(_ => order.Add("entry"));
+        forwarder.onPointerClick += _ => order.Add("click");
+        forwarder.onPointerDown += _ => order.Add("down");
+        void Late(Engine.Events.PointerEventData _) => order.Add("late");
+        forwarder.onPointerClick += Late;
+        forwarder.onPointerClick -= Late;
+        scene.Tap((RectTransform)e.Transform);
+        Assert.Equal(["down", "entry", "click"], order);
+        Assert.Null(CanvasAtlas.GetSprite(CanvasAtlas.AtlasType.Game, "anything"));
+    }
+
     [Theory]
     [InlineData("  Ada  ", "Ada")]
     [InlineData("", null)]
