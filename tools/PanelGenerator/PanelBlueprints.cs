@@ -22,6 +22,7 @@ public static class PanelBlueprints
         ("UIFlyEffectPanel", MainPanels.FlyEffectPanel),
         ("UITipsPanel", MainPanels.TipsPanel),
         ("UIPlayerSelectPanel", SelectPanels.PlayerSelectPanel),
+        ("UITestPanel", DebugPanels.TestPanel),
         ("UIFollowPanel", FollowPanels.FollowPanel),
         ("FollowUI/RoleStateFollowUI", FollowPanels.RoleStateWidget),
         ("FollowUI/ProgressFollowUI", FollowPanels.ProgressWidget),

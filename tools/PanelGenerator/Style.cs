@@ -80,10 +80,13 @@ internal static class Style
     public static Node Press(this Node n) => n.With(nameof(MyButton), new Fields { [nameof(Button.TargetGraphic)] = new Ref(n, nameof(Image)) });
 
     /// <summary>A wide button of the common atlas with a keyed caption.</summary>
-    public static Node CaptionButton(this Node n, string sprite, string key)
+    public static Node CaptionButton(this Node n, string sprite, string key) => n.CaptionButton(sprite, key, "");
+
+    /// <summary>A wide button of the common atlas with a fixed caption (the developer's panels are not translated).</summary>
+    public static Node CaptionButton(this Node n, string sprite, string? key, string text)
     {
         n.Sprite(Common, sprite, sliced: true, raycast: true).Press();
-        n.Child("Text").Stretch().Label(key, Large, White, bold: true);
+        n.Child("Text").Stretch().Label(key, Large, White, text: text, bold: true);
         return n;
     }
 

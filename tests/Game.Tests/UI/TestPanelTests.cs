@@ -1,0 +1,34 @@
+using Engine.UI;
+using Game.Core;
+using Game.Core.Models;
+using Game.UI;
+
+namespace Game.Tests.UI;
+
+public sealed class TestPanelTests : IDisposable
+{
+    private readonly InterfaceScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void The_developer_panel_fills_and_empties_the_wallet_speeds_time_and_closes_on_its_mask()
+    {
+        var ui = Quorravendel.Interface.GetSystem<UISystem>();
+        var panel = ui.Open<UITestPanel>()!;
+        scene.Host.RunFrame();
+        var user = Quorravendel.Interface.GetModel<UserModel>()!;
+        var (money, gem) = (user.Money.Value, user.Gem.Value);
+        scene.Tap((RectTransform)panel.MoneyBtn!.Transform);
+        Assert.Equal((money + 9_999_999, gem + 99_999), (user.Money.Value, user.Gem.Value));
+        scene.Tap((RectTransform)panel.TimeAdd!.Transform);
+        Assert.Equal(5f, scene.Host.Host.Time.TimeScale);
+        scene.Tap((RectTransform)panel.TimeSub!.Transform);
+        Assert.Equal(1f, scene.Host.Host.Time.TimeScale);
+        scene.Tap((RectTransform)panel.GemBtn!.Transform);
+        Assert.Equal((0L, 0L, 0L), (user.Money.Value, user.Gem.Value, user.Power.Value));
+
+        scene.Tap(new System.Numerics.Vector2(20, 20));
+        Assert.Null(ui.GetPanel<UITestPanel>());
+    }
+}

@@ -1,0 +1,34 @@
+using Engine.UI;
+using Game.UI;
+using static PanelGenerator.Style;
+
+namespace PanelGenerator;
+
+/// <summary>The developer's panels; nothing in the game opens them, and their captions are not translated.</summary>
+internal static class DebugPanels
+{
+    public static Node TestPanel()
+    {
+        var root = new Node(nameof(UITestPanel)).Stretch();
+        var panel = new Fields { [nameof(BasePanel.panelLayer)] = UILayer.Top };
+        root.With(nameof(UITestPanel), panel);
+        var mask = root.Child("Mask").Stretch().Tint(Shade, raycast: true).Press();
+        panel[nameof(UITestPanel.MaskBtn)] = new Ref(mask, nameof(MyButton));
+        var content = root.Child("Conten").Centre(V(0, 0), V(640, 720)).Sprite(Common, "ui_card", sliced: true, raycast: true);
+        content.Child("Title").At(V(0.5f, 1), V(0.5f, 1), V(0, -40), V(560, 80)).Label(null, Large, Ink, text: "Developer", bold: true);
+        var buttons = new (string Field, string Sprite, string Caption)[]
+        {
+            (nameof(UITestPanel.MoneyBtn), "qy_btn04", "Fill wallet"),
+            (nameof(UITestPanel.GemBtn), "qy_btn05", "Empty wallet"),
+            (nameof(UITestPanel.TimeAdd), "qy_btn04", "Time x5"),
+            (nameof(UITestPanel.TimeSub), "qy_btn05", "Time x1"),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (field, sprite, caption) = buttons[i];
+            var b = content.Child(field).At(V(0.5f, 1), V(0.5f, 1), V(0, -150 - i * 140), V(460, 120)).CaptionButton(sprite, null, caption);
+            panel[field] = new Ref(b, nameof(MyButton));
+        }
+        return root;
+    }
+}
