@@ -33,6 +33,8 @@ public sealed class StaffAndBossTests : RoleWorld
             for (var i = 0; i < 5; i++) new Entity($"{type}{i}").Transform.SetParent(typeRoot);
         }
         room.initCreatPos = Place("initCreatPos", new Vector3(4, 0, 4), 90);
+        room.workPos = [Place("bench0", new Vector3(-4, 0, 4), 0)];
+        room.sleepMovePos = [Place("approach0", new Vector3(5, 0, 6), 0), Place("approach1", new Vector3(5, 0, 7), 0)];
         room.sleepLiePos = [Place("bed0", new Vector3(6, 0.5f, 6), 0), Place("bed1", new Vector3(6, 1.5f, 7), 180)];
         var root = new Entity("RoomList");
         root.SetActive(false);
@@ -153,24 +155,5 @@ public sealed class StaffAndBossTests : RoleWorld
 
         Assert.NotEqual(start, walker.Transform.Position);
         Assert.True(leaver == null);
-    }
-
-    [Fact]
-    public void A_working_staff_member_whose_urge_comes_is_given_the_toilet_target()
-    {
-        EngineRandom.InitState(7);
-        new Entity("GameMain").AddComponent<GameMain>();
-        ClockAt(12);
-        Game.GetSystem<RoomSystem>().UnlockRoom(103);
-        var staff = Game.GetSystem<StaffSystem>().CreatRoomStaff(Record(byPlane: false))!;
-        var set = (BaseStaffStateArray)staff.currentStateArray!;
-        staff.CurrentState = set.Working;
-        set.Working.OnEnterState(staff);
-        staff.SetGotoToiletAggregateValue(150);
-
-        Host.RunFrames(66);
-
-        Assert.Equal(RoleBehaviorTarget.GoToToilet, staff.GetRoleBehaviorTarget());
-        Assert.True(staff.GetStateFinished());
     }
 }

@@ -13,18 +13,38 @@ public sealed class StaffStateSetTests : RoleWorld
         public override void CalculateAniTime(AbstractFsmRole role) => role.SetStateDurationTime(Endless);
     }
 
-    /// <summary>A walk to a fixed point.</summary>
-    private sealed class WalkTo(Vector3 target) : AbstractMoveState
+    /// <summary>A walk to a fixed point, or to whatever target the test wrote.</summary>
+    private sealed class WalkTo(Vector3? target = null) : AbstractMoveState
     {
-        public override void SetTargetPos(AbstractFsmRole role) => role.SetTargetPos(target);
+        public override void SetTargetPos(AbstractFsmRole role)
+        {
+            if (target is { } t) role.SetTargetPos(t);
+        }
     }
 
+    /// <summary>A timed state of a fixed length.</summary>
+    private sealed class Timed(float seconds) : AbstractDoingState
+    {
+        public override void CalculateAniTime(AbstractFsmRole role) => role.SetStateDurationTime(seconds);
+    }
+
+    /// <summary>
+    /// The base set's lists over stand-ins for the routine's walks, sleep and getting up, which need a scene's rooms; the
+    /// real states are tested on the game scene.
+    /// </summary>
     private sealed class BenchSet(Vector3? workPlace = null) : BaseStaffStateArray
     {
         protected override void CreatState()
         {
             base.CreatState();
-            if (workPlace is { } p) GotoWork = new WalkTo(p);
+            GotoWork = new WalkTo(workPlace);
+            _runToWork = new WalkTo();
+            GotoBed = new WalkTo();
+            RunToBed = new WalkTo();
+            Sleeping = new Timed(AbstractDoingState.Endless);
+            Getup = new Timed(0);
+            GotoLeavePlanePos = new WalkTo();
+            GotoLeavePos = new WalkTo();
         }
 
         protected override void CreatWorkingState() => Working = new Bench();

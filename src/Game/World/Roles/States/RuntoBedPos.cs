@@ -1,6 +1,7 @@
 namespace Game.World.Roles.States;
 
-/// <summary>The run to bed just after landing at night.</summary>
-public class RuntoBedPos : AbstractMoveState
+/// <summary>The run from the plane to bed when the plane lands at night.</summary>
+public class RuntoBedPos : AbstractRunState
 {
+    public override void SetTargetPos(AbstractFsmRole role) => role.SetTargetPos(StaffPlaces.BedApproach(role));
 }

@@ -1,6 +1,7 @@
 namespace Game.World.Roles.States;
 
-/// <summary>The run to work just after landing.</summary>
-public class RuntoWorkState : AbstractMoveState
+/// <summary>An in-room worker's run from the plane to its work slot.</summary>
+public class RuntoWorkState : AbstractRunState
 {
+    public override void SetTargetPos(AbstractFsmRole role) => role.SetTargetPos(StaffPlaces.WorkSlot(role));
 }
