@@ -46,6 +46,17 @@ public static class GameSceneDressing
         }
     }
 
+    /// <summary>
+    /// The player has chosen the first avatar, so the scene driver brings the boss in rather than asking for one over
+    /// the view.
+    /// </summary>
+    public static void ChooseAvatar()
+    {
+        var user = Quorravendel.Interface.GetModel<Game.Core.Models.UserModel>()!;
+        user.PlayerRoleID = "1001";
+        user.PlayerName = "Ada";
+    }
+
     /// <summary>A role model placed at a scene position (found by its path), facing as the position does, playing a state.</summary>
     public static Entity? Role(string roleKey, string spotPath, string state, string? prop = null, bool helmet = false)
     {

@@ -27,6 +27,7 @@ public static class GameSceneFixture
         var index = SceneManager.GetBuildIndex(SceneName);
         if (index < 0) return false;
         GameSceneDressing.OpenEveryRoom((i, max) => 1 + i % max);
+        GameSceneDressing.ChooseAvatar();
         if (!SceneManager.LoadFirstScene(index)) return false;
         GameSceneDressing.People();
         GameSceneDressing.LandGoodsPlane();

@@ -14,10 +14,10 @@ using Game.UI;
 namespace Desktop.Fixtures;
 
 /// <summary>
-/// "main-panel": the shipped game scene as a new player first sees it, with the start panels its scene driver opens, in
-/// the language asked for. The probe captures the window ("capture.png") and writes the screen rectangles of the top
+/// "main-panel": the shipped game scene with the start panels its scene driver opens, in the language asked for, once
+/// an avatar is chosen. The probe captures the window ("capture.png") and writes the screen rectangles of the top
 /// bar's parts and the texts they show ("probe.txt"); then it shows what the panels show in play and captures that too
-/// ("effects.png"). "avatar-choice" opens the first run's avatar choice over it as well.
+/// ("effects.png"). "avatar-choice" is the first run: the avatar choice opens over it as well.
 /// </summary>
 public static class MainPanelFixture
 {
@@ -27,6 +27,8 @@ public static class MainPanelFixture
         var index = SceneManager.GetBuildIndex(GameSceneFixture.SceneName);
         if (index < 0) return false;
         if (SettingReader.AssetObject is { } settings) settings.Language = language;
+        // Without a chosen avatar the scene driver asks for one itself, over the start panels.
+        if (!avatarChoice) GameSceneDressing.ChooseAvatar();
         if (!SceneManager.LoadFirstScene(index)) return false;
         var probe = new Entity("Probe").AddComponent<Probe>();
         probe.OutputFolder = outputFolder;

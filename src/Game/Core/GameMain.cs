@@ -48,13 +48,16 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
         ui.RefreshComponent();
         ui.Open<UIFollowPanel>();
         ui.Open<UIMainPanel>();
-        GameMainEvent_Update += this.GetSystem<StaffSystem>().Update;
-        if (CoreSeams.PlaneFrameStep is { } planes) GameMainEvent_Update += () => planes();
+        var staff = this.GetSystem<StaffSystem>();
+        GameMainEvent_Update += staff.Update;
+        GameMainEvent_Update += this.GetSystem<PlaneSystem>().Update;
         GameMainEvent_Second += this.GetSystem<ProjectSystem>().UpdateMovieContract;
         GameMainEvent_Second += this.GetSystem<RoomSystem>().UpdateRoomBuilding;
         ui.Open<UIFlyEffectPanel>();
         ShadowColor.Instance?.InitColor();
-        CoreSeams.RestoreWorld?.Invoke();
+        staff.InitCreatStaff();
+        this.GetSystem<BossSystem>().TryCreateBoss();
+        this.GetSystem<WindstormSystem>().InitNeedDig();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -148,6 +148,7 @@ public sealed class UIMainPanel : BasePanel
             Subscribe(false);
             PlayWindstormEffect();
             windstormCountDownRoot?.TweenLocalMoveX(StormBoxHiddenX, StormBoxSlideSeconds);
+            this.GetSystem<WindstormSystem>().CreatWindstorm();
         }
         windstormWarning?.SetActiveFast(_windstormCountTime <= StormWarningSeconds);
         if (_windstormCountTime > 0) SetText(warningText, CountdownText.MinutesSeconds(_windstormCountTime));

@@ -15,11 +15,34 @@ public sealed class GameClockTests : IDisposable
 
     public GameClockTests()
     {
-        CoreSeams.StartWork = () => calls.Add("work");
-        CoreSeams.StopWork = () => calls.Add("bed");
-        CoreSeams.GoodsPlaneReturn = () => calls.Add("plane back");
-        CoreSeams.GoodsPlaneFly = () => calls.Add("plane off");
-        CoreSeams.WindstormCountDown = () => calls.Add("storm");
+        var a = Quorravendel.Interface;
+        a.RegisterSystem<StaffSystem>(new RecordingStaff(calls));
+        a.RegisterSystem<PlaneSystem>(new RecordingPlanes(calls));
+        a.RegisterSystem<WindstormSystem>(new RecordingStorm(calls));
+    }
+
+    private sealed class RecordingStaff(List<string> calls) : StaffSystem
+    {
+        public override void AllStaffStartWork() => calls.Add("work");
+
+        public override void AllStaffStopWork() => calls.Add("bed");
+    }
+
+    private sealed class RecordingPlanes(List<string> calls) : PlaneSystem
+    {
+        // No scene: no planes to find and none to land.
+        protected override void OnInit()
+        {
+        }
+
+        public override void GoodsPlaneReturn() => calls.Add("plane back");
+
+        public override void GoodsPlaneFly() => calls.Add("plane off");
+    }
+
+    private sealed class RecordingStorm(List<string> calls) : WindstormSystem
+    {
+        public override void WindstormCountDown() => calls.Add("storm");
     }
 
     public void Dispose() => host.Dispose();

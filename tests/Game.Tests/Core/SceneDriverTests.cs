@@ -159,13 +159,27 @@ public sealed class SceneDriverTests : IDisposable
         root.AddComponent<Engine.UI.Canvas>();
         new Entity("UIMark", new Engine.UI.RectTransform()).Transform.SetParent(root.Transform);
         var order = new List<string>();
-        CoreSeams.PlaneFrameStep = () => order.Add("plane step");
-        CoreSeams.RestoreWorld = () => order.Add("world over " + string.Join(", ", root.Transform.Children.Skip(1).Select(c => c.Entity.Name)));
+        string Panels() => string.Join(", ", root.Transform.Children.Skip(1).Select(c => c.Entity.Name));
+        var a = Game.Core.Quorravendel.Interface;
+        a.RegisterSystem<StaffSystem>(new RecordingStaff(() => order.Add("staff over " + Panels())));
+        a.RegisterSystem<WindstormSystem>(new RecordingStorm(() => order.Add("storm over " + Panels())));
         Start();
         host.RunFrame();
-        Assert.Equal(["world over UIFollowPanel, UIMainPanel, UIFlyEffectPanel", "plane step"], order);
+        // The staff stand before the boss is made (here: the avatar is asked for), the storm's dig state after.
+        Assert.Equal(["staff over UIFollowPanel, UIMainPanel, UIFlyEffectPanel",
+            "storm over UIFollowPanel, UIMainPanel, UIFlyEffectPanel, UIPlayerSelectPanel"], order);
         var clock = Game.Core.Quorravendel.Interface.GetSystem<TimeSystem>();
         host.RunFrames(31);
         Assert.Equal(new DateTime(1, 1, 1, 7, 51, 0), clock.NowGameTime);
+    }
+
+    private sealed class RecordingStaff(Action restored) : StaffSystem
+    {
+        public override void InitCreatStaff() => restored();
+    }
+
+    private sealed class RecordingStorm(Action restored) : WindstormSystem
+    {
+        public override void InitNeedDig() => restored();
     }
 }

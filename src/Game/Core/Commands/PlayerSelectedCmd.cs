@@ -1,13 +1,12 @@
 using Foundation.Architecture;
 using Game.Core.Models;
 using Game.Core.Systems;
-using Game.World.Roles;
 
 namespace Game.Core.Commands;
 
 /// <summary>
 /// The avatar is chosen: the name and the role id are kept in the user file, which is written at once, and the boss
-/// steps out at its seat and is run every frame from then on.
+/// steps in at its seat and runs every frame from then on.
 /// </summary>
 public sealed class PlayerSelectedCmd(string roleId, string name) : AbstractCommand
 {
@@ -20,8 +19,8 @@ public sealed class PlayerSelectedCmd(string roleId, string name) : AbstractComm
         user.PlayerName = _name;
         user.PlayerRoleID = _roleId;
         user.Save();
-        var boss = this.GetSystem<RoleSystem>().CreatRole<Boss>(new BossData { RoleId = _roleId });
-        var main = GameMain.Instance;
-        if (boss != null && main != null) main.GameMainEvent_Update += boss.Doing;
+        var boss = this.GetSystem<BossSystem>();
+        boss.CreatBoss();
+        boss.SubscribeUpdate();
     }
 }

@@ -30,16 +30,18 @@ public sealed class RoleSystem : AbstractSystem
     }
 
     /// <summary>
-    /// Builds the role's entity, adds the role component, initialises it with the data (which places and starts it)
-    /// and only then gives it the next uid. None when the model cannot be built.
+    /// Builds the role's entity, adds the role component, gives it the next uid and initialises it with the data
+    /// (which places and starts it). None, and no uid taken, when the model cannot be built.
     /// </summary>
     public T? CreatRole<T>(AbstractRoleData data) where T : AbstractRole
     {
         var go = CreatRoleGo(data);
         if (go == null) return null;
         var role = go.AddComponent<T>();
-        role.InitRole(data);
+        // Before the start: a start state that reserves a place, joins a line or shows a bubble keys it on the uid,
+        // and every role entering with the same default uid would take the others' places.
         data.Uid = _uid++;
+        role.InitRole(data);
         return role;
     }
 }

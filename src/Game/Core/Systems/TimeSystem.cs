@@ -1,4 +1,5 @@
 using Foundation.Architecture;
+using Game.Core.Commands;
 using Game.Core.Constants;
 using Game.Core.Models;
 
@@ -83,13 +84,13 @@ public sealed class TimeSystem : AbstractSystem
         if (NowGameTime.Hour == G.GameTimeConst.DaytimeStart)
         {
             _toiletRoomTimer = G.SpecialBehaviorTimeConst.ToiletRoomTimer;
-            CoreSeams.StartWork?.Invoke();
-            CoreSeams.GoodsPlaneReturn?.Invoke();
+            GetArchitecture().SendCommand(new StartWorkCmd());
+            this.GetSystem<PlaneSystem>().GoodsPlaneReturn();
         }
         else if (NowGameTime.Hour == 0)
         {
-            CoreSeams.StopWork?.Invoke();
-            CoreSeams.GoodsPlaneFly?.Invoke();
+            GetArchitecture().SendCommand(new StopWorkCmd());
+            this.GetSystem<PlaneSystem>().GoodsPlaneFly();
         }
         _windstormSaveModel.Data.windstormCountDown = SandstormTimer;
         _windstormSaveModel.Save();
@@ -118,7 +119,7 @@ public sealed class TimeSystem : AbstractSystem
         if (SandstormTimer <= 0 && awakeHours)
         {
             SandstormTimer = StormPending;
-            CoreSeams.WindstormCountDown?.Invoke();
+            this.GetSystem<WindstormSystem>().WindstormCountDown();
         }
     }
 }

@@ -44,6 +44,22 @@ public class UserDataSystem : AbstractSystem, IUserDataSystem
         return true;
     }
 
+    /// <summary>
+    /// Spends two amounts together, all or nothing: both are spent only when every balance covers its share (amounts
+    /// of one kind are summed); otherwise nothing is spent and the error of the first short balance is logged.
+    /// </summary>
+    public virtual bool TryUseCurrencies(CurrencyType first, long firstNum, CurrencyType second, long secondNum)
+    {
+        if (firstNum < 0 || secondNum < 0)
+        {
+            Log.Error($"A spend of a negative amount is refused: {first} {firstNum}, {second} {secondNum}");
+            return false;
+        }
+        var firstNeed = first == second ? firstNum + secondNum : firstNum;
+        if (!Covers(first, firstNeed) || (first != second && !Covers(second, secondNum))) return false;
+        return TryUseCurrency(first, firstNum) && TryUseCurrency(second, secondNum);
+    }
+
     /// <summary>Adds to a balance; Gem and Power additions (and the no-balance kinds) are written at once.</summary>
     public virtual long AddCurrency(CurrencyType type, long num)
     {
@@ -64,6 +80,13 @@ public class UserDataSystem : AbstractSystem, IUserDataSystem
     public void SetGameTime(DateTime nowTime) => _model.GameTime.Value = nowTime;
 
     public void AddGamePassDay(int passDay) => _model.GamePassDay += passDay;
+
+    private bool Covers(CurrencyType type, long num)
+    {
+        if (num == 0 || GetCurCurrency(type) >= num) return true;
+        Log.Error("消耗货币失败CurrencyType：" + type + " " + num);
+        return false;
+    }
 
     internal void SetCurrency(CurrencyType type, long num)
     {

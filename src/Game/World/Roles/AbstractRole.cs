@@ -10,7 +10,7 @@ namespace Game.World.Roles;
 /// Rules for subclasses:
 /// - Everything happens in <see cref="InitRole"/>, which the role-creation system calls once, right after adding the
 ///   component; nothing is set up in Awake or Start.
-/// - The uid is given after <see cref="InitRole"/> returns: nothing called from it may key on <see cref="AbstractRoleData.Uid"/>.
+/// - The uid is given before <see cref="InitRole"/>, so the start state may key on <see cref="AbstractRoleData.Uid"/>.
 /// </summary>
 public abstract class AbstractRole : Behaviour, IController
 {

@@ -8,7 +8,7 @@ using Game.World.Rooms;
 namespace Game.World.Roles;
 
 /// <summary>How states, state sets, rooms and systems read and write a role and its data.</summary>
-public static class RoleExtensionMethods
+public static partial class RoleExtensionMethods
 {
     /// <summary>The x-z distance below which a role stands at its target.</summary>
     public const float ArriveDistance = 0.01f;

@@ -60,6 +60,9 @@ public class OilFieldRoomController : Behaviour, IController
         return true;
     }
 
+    /// <summary>Whether the role holds a position (and with it the bucket there).</summary>
+    public bool HoldsWorkPos(AbstractFsmRole role) => _workPositions.Holds(role);
+
     /// <summary>Frees the role's position; nothing when it holds none.</summary>
     public virtual void ReturnWorkPos(AbstractFsmRole role) => _workPositions.Return(role);
 

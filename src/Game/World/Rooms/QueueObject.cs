@@ -30,6 +30,9 @@ public sealed class QueueObject : Behaviour
 
     public int GetInQueueRoleCount() => _mCurrentList.Count;
 
+    /// <summary>Whether a member with this uid stands in the line.</summary>
+    public bool Contains(int uid) => _mCurrentList.Exists(m => m.Uid == uid);
+
     /// <summary>Whether the line is below its capacity; joining does not ask it.</summary>
     public bool CheckCanEnqueue() => maxLineCount == -1 || _mCurrentList.Count < maxLineCount;
 

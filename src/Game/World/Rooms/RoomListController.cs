@@ -69,6 +69,9 @@ public partial class RoomListController : Behaviour, IController
     /// <exception cref="KeyNotFoundException">No room of that id is registered.</exception>
     public static T? GetRoom<T>(int roomId) where T : class => allRooms[roomId] as T;
 
+    /// <summary>The registered controller of a room as a <typeparamref name="T"/>; none when no such room is registered or it is not one.</summary>
+    public static T? FindRoom<T>(int roomId) where T : class => allRooms.GetValueOrDefault(roomId) as T;
+
     /// <exception cref="KeyNotFoundException">The room or the equipment is not known.</exception>
     public static Vector3 GetEquipPosition(int roomId, int equipId) => allRooms[roomId].GetEquipPosition(equipId);
 

@@ -71,11 +71,12 @@ public class ToiletRoomController : BaseRoomController
         return false;
     }
 
-    /// <summary>Frees the toilet the role holds; nothing when it holds none.</summary>
-    public void ReturnToiletPos(AbstractFsmRole role)
+    /// <summary>Frees the toilet the role holds; nothing (false) when it holds none.</summary>
+    public bool ReturnToiletPos(AbstractFsmRole role)
     {
         ArgumentNullException.ThrowIfNull(role);
-        if (!_toiletUsedIndex.Remove(role.GetUid(), out var toilet)) return;
+        if (!_toiletUsedIndex.Remove(role.GetUid(), out var toilet)) return false;
         _toiletUseState[toilet] = false;
+        return true;
     }
 }

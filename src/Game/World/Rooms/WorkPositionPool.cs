@@ -44,6 +44,13 @@ public sealed class WorkPositionPool
         return p;
     }
 
+    /// <summary>Whether the role holds a position.</summary>
+    public bool Holds(AbstractFsmRole role)
+    {
+        ArgumentNullException.ThrowIfNull(role);
+        return held.ContainsKey(role.GetUid());
+    }
+
     /// <summary>Frees the role's position; nothing when it holds none.</summary>
     public void Return(AbstractFsmRole role)
     {

@@ -52,4 +52,37 @@ public sealed class StaleSaveRecordsTests : EconomyFixture
         Assert.Equal(8, Projects.GetContractLifeTime(105));
         Assert.Equal(G.RoomState.Unlock, Rooms.GetRoomState(104));
     }
+
+    [Fact]
+    public void Staff_and_storm_entries_naming_rooms_or_equipment_the_tables_no_longer_hold_are_dropped_with_one_line_each()
+    {
+        Write("s_roleSave", new AllRoleSaveData
+        {
+            RoleSaveData =
+            [
+                new RoleSaveData { roleId = "2001", roomID = 104, equipId = 1401 },
+                new RoleSaveData { roleId = "2001", roomID = 999, equipId = 1401 },
+                new RoleSaveData { roleId = "2001", roomID = 104, equipId = 7777 },
+            ],
+        });
+        Write("s_windstormSave", new WindstormSaveData
+        {
+            windstormCountDown = 50,
+            needDigRoomId = [104, 999, 999],
+            needDigCommonRoomIndex = [1, 3],
+            NeedDigRoles = { [104] = [1401, 7777], [999] = [1401] },
+        });
+
+        Assert.Equal([(104, 1401)], Architecture.GetModel<RoleSaveModel>()!.RoleSave.Select(r => (r.roomID, r.equipId)));
+        var storm = Architecture.GetModel<WindstormSaveModel>()!.Data;
+        Assert.Equal([104], storm.needDigRoomId);
+        Assert.Equal([1], storm.needDigCommonRoomIndex);
+        Assert.Equal([104], storm.NeedDigRoles.Keys);
+        Assert.Equal([1401], storm.NeedDigRoles[104]);
+        Assert.Equal(50f, storm.windstormCountDown);
+        Assert.Equal(6, Host.Warnings.Count());
+        foreach (var named in new[] { "staff member of room 999", "staff member of room 104 at equipment 7777", "block of room 999",
+                     "greenhouse door 3", "trapped staff of room 999", "trapped staff member of room 104 at equipment 7777" })
+            Assert.Contains(Host.Warnings, w => w.Contains(named, StringComparison.Ordinal));
+    }
 }

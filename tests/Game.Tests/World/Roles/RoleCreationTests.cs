@@ -28,14 +28,14 @@ public sealed class RoleCreationTests : RoleWorld
     }
 
     [Fact]
-    public void Roles_are_numbered_from_0_after_their_start_which_still_sees_uid_0()
+    public void Roles_are_numbered_from_0_in_creation_order_and_their_start_sees_their_own_uid()
     {
         var seen = new List<int>();
         ProbeRole.NextSet = () => new UidProbeSet(seen);
 
         var roles = new[] { Create<ProbeRole>(), Create<ProbeRole>(new BossData { RoleId = "1001" }), Create<ProbeRole>() };
 
-        Assert.Equal([0, 0, 0], seen);
+        Assert.Equal([0, 1, 2], seen);
         Assert.Equal([0, 1, 2], roles.Select(r => r.GetUid()));
     }
 

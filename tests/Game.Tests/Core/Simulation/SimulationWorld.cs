@@ -1,0 +1,153 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Scenes;
+using Foundation.Architecture;
+using Foundation.Persistence;
+using Game.Core;
+using Game.Core.Commands;
+using Game.Core.Config;
+using Game.Core.Models;
+using Game.Core.Systems;
+using Game.Core.Utils;
+using Game.World.Roles;
+using Game.World.Roles.States;
+using TestSupport;
+
+namespace Game.Tests.Core.Simulation;
+
+/// <summary>
+/// The shipped game scene and tables on a test host: a test opens rooms and sets the clock through the save before
+/// <see cref="LoadGame"/>, which loads the scene and runs its first frame. Frames step by 1/64 s; every animator call
+/// is recorded.
+/// </summary>
+public abstract class SimulationWorld : IDisposable
+{
+    protected SimulationWorld()
+    {
+        Host = new TestHost(GameModule.WithDependencies, TestContent.Shipped);
+        Animators = AnimatorCallLog.Install(Host.Host);
+        // The player has chosen an avatar and it is mid-morning: staff go to work and storms may come.
+        User.PlayerRoleID = "1001";
+        User.PlayerName = "Tester";
+        User.GameTime.Value = new DateTime(1, 1, 1, 10, 0, 0);
+    }
+
+    protected TestHost Host { get; }
+
+    protected AnimatorCallLog Animators { get; }
+
+    protected static Quorravendel Game => Quorravendel.Interface;
+
+    protected static UserModel User => Game.GetModel<UserModel>()!;
+
+    protected static StaffSystem Staff => Game.GetSystem<StaffSystem>();
+
+    protected static PlaneSystem Planes => Game.GetSystem<PlaneSystem>();
+
+    protected static WindstormSystem Storm => Game.GetSystem<WindstormSystem>();
+
+    protected static RoomSystem Rooms => Game.GetSystem<RoomSystem>();
+
+    protected static ProjectSystem Projects => Game.GetSystem<ProjectSystem>();
+
+    protected static int Frame => Engine.Core.Host.Current.Time.FrameCount;
+
+    /// <summary>Opens a theatre room with every piece of its equipment at level 1 (its table list may be cut to <paramref name="only"/>).</summary>
+    protected static void OpenRoom(int roomId, params int[] only)
+    {
+        Rooms.UnlockRoom(roomId);
+        var row = RoomTemplateData.Instance!.Tem(ConfigLists.Key(roomId))!;
+        foreach (var equipId in ConfigLists.Ints(row.Equipments))
+            if (only.Length == 0 || only.Contains(equipId)) Rooms.SetRoomEquipLevel(roomId, equipId, Math.Max(1, Rooms.GetEquipmentLevel(roomId, equipId)));
+    }
+
+    /// <summary>Loads the game scene and runs its first frame, in which the scene driver starts the game.</summary>
+    protected void LoadGame()
+    {
+        Assert.True(SceneManager.LoadFirstScene(SceneManager.GetBuildIndex("GameScene")));
+        Host.RunFrame();
+    }
+
+    /// <summary>
+    /// Writes every save, then starts a new process over the same folders and loads the game scene again;
+    /// <paramref name="beforeLoad"/> runs on the new process before the scene loads.
+    /// </summary>
+    protected void Restart(Action? beforeLoad = null)
+    {
+        GameUtil.SaveAllGameData();
+        Host.Restart();
+        AnimatorCallLog.Install(Host.Host);
+        beforeLoad?.Invoke();
+        LoadGame();
+    }
+
+    /// <summary>Signs a project in a room at its price, as the contract panel does.</summary>
+    protected static void Sign(int roomId, int projectId)
+    {
+        var price = ProjectLevelTemplateData.Instance!.Tem(ProjectTemplateData.Instance!.Tem(ConfigLists.Key(projectId))!.LevelId)!.HirePrice;
+        User.Money.Value = Math.Max(User.Money.Value, price);
+        Game.SendCommand(new SignInProjectContractCmd(roomId, projectId, price, false));
+    }
+
+    /// <summary>Runs frames until every staff member the room's plane brings has stepped out and the plane is gone.</summary>
+    protected void LandEveryone() => Host.RunUntil(() => Staff.SpawnQueue.Count == 0 && Planes.GetRunningPlaneData() is null && Planes.WaitingPlanes.Count == 0, 4000);
+
+    /// <summary>The record as its save file holds it.</summary>
+    protected static T Stored<T>(string saveName) where T : class => Game.GetUtility<IPersistentFile>()!.Read<T>(saveName)!;
+
+    /// <summary>Records every event of a type sent through the architecture.</summary>
+    protected static List<T> Listen<T>()
+    {
+        var heard = new List<T>();
+        Game.RegisterEvent<T>(heard.Add);
+        return heard;
+    }
+
+    /// <summary>Gives the role a copy of its state set whose storm states are probes, for the storm to put it in.</summary>
+    protected static void GiveStormStates(AbstractFsmRole role)
+    {
+        AbstractStateArray set = role.GetRoleWorkType() == RoleWorkType.OilField ? new StormReadyOilSet() : new StormReadyGreenhouseSet();
+        set.Init();
+        role.currentStateArray = set;
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A storm state that lies or waits without end and marks the role as trapped when it is the accident.</summary>
+public sealed class StormProbeState(bool accident) : AbstractDoingState
+{
+    public int Entered { get; private set; }
+
+    public override void OnEnterState(AbstractFsmRole role)
+    {
+        base.OnEnterState(role);
+        Entered++;
+        if (accident) role.FsmData.IsAccident = true;
+    }
+
+    public override void CalculateAniTime(AbstractFsmRole role) => role.SetStateDurationTime(Endless);
+}
+
+public sealed class StormReadyOilSet : WorkInOutOilStaffStateArray
+{
+    protected override void CreatState()
+    {
+        base.CreatState();
+        Accident = new StormProbeState(accident: true);
+        Waiting = new StormProbeState(accident: false);
+    }
+}
+
+public sealed class StormReadyGreenhouseSet : WorkInOutStaffStateArray
+{
+    protected override void CreatState()
+    {
+        base.CreatState();
+        Waiting = new StormProbeState(accident: false);
+    }
+}
