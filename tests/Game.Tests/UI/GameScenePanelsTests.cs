@@ -8,7 +8,7 @@ using TestSupport;
 
 namespace Game.Tests.UI;
 
-/// <summary>The shipped game scene brings its panels up over its own interface root, as a player first sees it.</summary>
+/// <summary>The shipped game scene brings its panels up over its own interface root, as a returning player sees it.</summary>
 public sealed class GameScenePanelsTests : IDisposable
 {
     private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
@@ -18,6 +18,8 @@ public sealed class GameScenePanelsTests : IDisposable
     [Fact]
     public void The_scene_driver_opens_the_follow_main_and_reward_panels_under_the_lock()
     {
+        // An avatar is chosen: on the first start the avatar choice would open over these, under its own lock.
+        Quorravendel.Interface.GetModel<UserModel>()!.PlayerRoleID = "1001";
         Assert.True(SceneManager.LoadFirstScene(SceneManager.GetBuildIndex("GameScene")));
         host.RunFrames(3);
         var ui = Quorravendel.Interface.GetSystem<UISystem>();
