@@ -13,7 +13,7 @@ namespace Game.Core.Systems;
 public sealed class BossSystem : AbstractSystem
 {
     private Boss? _boss;
-    private bool _updating;
+    private GameMain? _updatedBy;
 
     /// <summary>The boss, or none until an avatar is chosen.</summary>
     public Boss? Boss => _boss;
@@ -41,12 +41,12 @@ public sealed class BossSystem : AbstractSystem
         _boss = this.GetSystem<RoleSystem>().CreatRole<Boss>(new BossData { RoleId = roleId });
     }
 
-    /// <summary>Adds <see cref="Update"/> to the scene driver's per-frame event, once.</summary>
+    /// <summary>Adds <see cref="Update"/> to the scene driver's per-frame event, once per scene driver.</summary>
     public void SubscribeUpdate()
     {
         var main = GameMain.Instance;
-        if (_updating || main == null) return;
-        _updating = true;
+        if (main == null || ReferenceEquals(main, _updatedBy)) return;
+        _updatedBy = main;
         main.GameMainEvent_Update += Update;
     }
 

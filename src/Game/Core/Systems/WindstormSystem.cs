@@ -206,14 +206,14 @@ public class WindstormSystem : AbstractSystem
         return door;
     }
 
-    /// <summary>Takes the staff member trapped longest ago; none when nobody waits.</summary>
+    /// <summary>Takes the staff member trapped longest ago; none when nobody waits. One removed from the scene meanwhile is passed over.</summary>
     public AbstractFsmRole? GetNeedDigRole()
     {
         for (var key = _needDigRoleIndex; key < _digRoleCount; key++)
         {
             if (!_needDigRoles.Remove(key, out var role)) continue;
             _needDigRoleIndex = key + 1;
-            return role;
+            if (role != null) return role;
         }
         return null;
     }
