@@ -140,6 +140,31 @@ public static class AssetBundleDownloadHelper
         }
     }
 
+    /// <summary>
+    /// Brings a scene's bundles into the cache: the direct dependencies of the scene's bundle, then the bundle, each
+    /// from the writable copy or else through the download queue, whatever the outcome. The extra dependencies join the
+    /// scene's records first. <paramref name="onFinish"/> runs at the end, also for a scene held in no bundle; a frame
+    /// follows it. A preload asked for during the launch waits for it, since only the launch knows the scenes.
+    /// </summary>
+    public static IEnumerator PreloadSceneAssetBundles(string sceneName, Action<float>? loadProgressAction, Action? onFinish,
+        IEnumerable<string>? extraDependencies)
+    {
+        var manager = AssetBundleManager.Instance;
+        while (manager is not null && !manager.WaitForLaunch()) yield return null;
+        var working = manager?.ResourcesManifest;
+        var scene = working?.GetSceneInfoBySceneName(sceneName);
+        scene?.SetExtraDependencies(extraDependencies);
+        var record = working?.FindAssetBundleByScene(scene);
+        if (working is not null && record is not null && !string.IsNullOrEmpty(record.assetBundleName))
+        {
+            var records = working.GetAllDependencyInfos(record.assetBundleName);
+            records.Add(record);
+            yield return PreloadGivenAssetBundlesRoutine(records, loadProgressAction, null, null, isPreload: false);
+        }
+        onFinish?.Invoke();
+        yield return null;
+    }
+
     /// <summary>Starts <see cref="PreloadGivenAssetBundlesWithDependencies"/> on the manager.</summary>
     public static void StartPreloadGivenAssetBundlesWithDependencies(IList<string> assetBundleNames, Action<List<AssetBundle?>>? onFinish,
         Action<Exception>? onError, bool isPreload)

@@ -71,8 +71,9 @@ public static class Packer
         CheckVariantNames(groups);
         manifest.assetBundlesWithVariant = [.. variantBundles];
         manifest.assetBundleInfos = [.. records.Select(r => r.Record)];
-        foreach (var scene in records.SelectMany(r => r.Record.scenes).Distinct())
-            manifest.sceneInfos.Add(new SceneInfo { sceneLevelName = Path.GetFileNameWithoutExtension(scene), scenePath = scene });
+        // The load name keeps the map's spelling: the scene list finds scenes by their exact name, while paths are lower case.
+        foreach (var scene in map.bundles.SelectMany(b => b.scenes).DistinctBy(s => s.ToLowerInvariant()))
+            manifest.sceneInfos.Add(new SceneInfo { sceneLevelName = Path.GetFileNameWithoutExtension(scene), scenePath = scene.ToLowerInvariant() });
         if (manifestPath is not null) manifest.SaveJson(manifestPath);
         return manifest;
     }
