@@ -6,14 +6,14 @@ namespace Desktop;
 /// <summary>The developer switches of the executable; the game itself reads nothing from the command line.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Quorravendel [--fixture NAME --out DIR] [--scene NAME] [--frames N] [--window WIDTHxHEIGHT] [--language NAME]";
+    public const string Usage = "usage: Quorravendel [--fixture NAME] [--out DIR] [--scene NAME] [--frames N] [--window WIDTHxHEIGHT] [--language NAME]";
 
     public string? Fixture { get; init; }
 
     /// <summary>The scene of the build list to start in, by name.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>Where a fixture writes what it reports; the working folder when not given.</summary>
+    /// <summary>Where a fixture writes what it reports (the working folder when not given), or, without a fixture, where the start is recorded.</summary>
     public string? OutputFolder { get; init; }
 
     public long MaxFrames { get; init; } = long.MaxValue;

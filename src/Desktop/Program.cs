@@ -9,11 +9,12 @@ using Game;
 namespace Desktop;
 
 /// <summary>
-/// The desktop executable: installs the game's modules into a fresh host, opens the window, loads the first scene in build order and runs until the
-/// window closes, a signal arrives or the game quits (while no scenes are listed it shows the window test scene).
-/// Developer switches: <c>--fixture NAME --out DIR</c> opens a window test scene instead of the game (with
-/// <c>--language NAME</c> its texts' language); <c>--scene NAME</c> starts in a scene of the build list; <c>--frames N</c>
-/// stops after N frames; <c>--window WIDTHxHEIGHT</c> sizes the window.
+/// The desktop executable: installs the game's modules into a fresh host, opens the window, loads the first scene in
+/// build order (the start-up scene, which brings the game up) and runs until the window closes, a signal arrives or the
+/// game quits. Developer switches: <c>--fixture NAME --out DIR</c> opens a window test scene instead of the game (with
+/// <c>--language NAME</c> its texts' language); <c>--out DIR</c> alone records the start-up there (see
+/// <see cref="StartRecorder"/>); <c>--scene NAME</c> starts in a scene of the build list; <c>--frames N</c> stops after
+/// N frames; <c>--window WIDTHxHEIGHT</c> sizes the window.
 /// </summary>
 public static class Program
 {
@@ -54,7 +55,7 @@ public static class Program
             }
             Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
             StorageBanner.Attach(host);
-            if (!app.StopRequested && !LoadFirstScene(options)) return 2;
+            if (!app.StopRequested && StartFirstScene(options) is { } failed) return failed;
         }
 
         app.Run(options.MaxFrames);
@@ -62,39 +63,26 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The fixture asked for, else the first scene in build order (the window test scene while none is listed).</summary>
-    private static bool LoadFirstScene(DesktopOptions options)
+    /// <summary>
+    /// Loads the fixture asked for, else the first scene in build order (or the one <c>--scene</c> names). Null when it
+    /// runs; else the exit code: 2 for a name that does not exist, 1 for a scene that could not be loaded (the loader
+    /// logs why).
+    /// </summary>
+    private static int? StartFirstScene(DesktopOptions options)
     {
         if (options.Fixture is { } fixture)
         {
-            if (Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory(), options.Language)) return true;
+            if (Fixtures.FixtureScenes.TryBuild(fixture, options.OutputFolder ?? Directory.GetCurrentDirectory(), options.Language)) return null;
             Log.Error($"Unknown fixture {fixture}.");
-            return false;
+            return 2;
         }
-        if (SceneManager.BuildList.Count == 0)
+        var index = options.Scene is { } name ? SceneManager.GetBuildIndex(name) : 0;
+        if (index < 0)
         {
-            // Until the game's scenes ship, the window shows its test scene rather than nothing.
-            Log.Warning("No scenes are listed in content/Scenes/build.json; showing the window test scene.");
-            Fixtures.FixtureScenes.TryBuild("window-smoke", outputFolder: null);
+            Log.Error($"Scene {options.Scene} is not in the build list.");
+            return 2;
         }
-        else if (!SceneManager.LoadFirstScene(FirstScene(options)))
-        {
-            Log.Error("The first scene could not be loaded.");
-        }
-        return true;
+        if (options.OutputFolder is { } folder) StartRecorder.Attach(folder);
+        return SceneManager.LoadFirstScene(index) ? null : 1;
     }
-
-    /// <summary>
-    /// The scene to start in: the one <c>--scene</c> names, else the game scene, since the start-up scene's application
-    /// object is not built yet and would leave the window on its title for good.
-    /// </summary>
-    private static int FirstScene(DesktopOptions options)
-    {
-        var name = options.Scene ?? StartScene;
-        var index = SceneManager.GetBuildIndex(name);
-        if (index < 0) Log.Error($"Scene {name} is not in the build list; starting with the first scene.");
-        return Math.Max(index, 0);
-    }
-
-    private const string StartScene = "GameScene";
 }

@@ -56,40 +56,6 @@ public sealed class GameSceneWindowTests
         }
     }
 
-    /// <summary>The title, then the loading screen: its bar's fill in gold over the dark track, the percentage above it.</summary>
-    [Fact]
-    public void The_loading_screen_shows_its_bar_and_percentage_over_the_title_backdrop()
-    {
-        using var storage = new TestStorage();
-        using var display = XvfbDisplay.Start(1024, 1024);
-        using var app = WindowSmokeTests.StartCapturing(WindowSmokeTests.FixtureRun("start-screens", storage, display, "--frames", "600"), out _);
-        try
-        {
-            CheckStart(WindowSmokeTests.WaitForProbe(app, storage), storage);
-        }
-        finally
-        {
-            if (!app.HasExited) app.Kill();
-            app.WaitForExit(10_000);
-        }
-    }
-
-    private static void CheckStart(string probe, TestStorage storage)
-    {
-        var facts = File.ReadAllLines(probe).Select(l => l.Split(' ')).ToDictionary(l => l[0], l => l[1..]);
-        Assert.Equal("62%", facts["percent"][0]);
-        var keep = Path.Combine(RepositoryPaths.Root, "TestResults", "window");
-        Directory.CreateDirectory(keep);
-        foreach (var name in new[] { "title", "loading" }) File.Copy(storage.PathOf(name + ".png"), Path.Combine(keep, $"start-{name}.png"), overwrite: true);
-        var image = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("loading.png")));
-        // Interface points count from the top; the image's rows from the bottom.
-        (byte R, byte G, byte B, byte A) At(string key) => image.GetPixel32((int)F(facts[key][0]), image.Height - 1 - (int)F(facts[key][1]));
-        var fill = At("fill");
-        Assert.True(fill.R > 200 && fill.G > 150 && fill.B < 120, $"bar fill {fill}");
-        var track = At("track-end");
-        Assert.True(track.R < 60 && track.G < 60 && track.B < 80, $"bar track {track}");
-    }
-
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>The middle colour of a 5x5 patch (per channel), so an edge or a thin line there does not decide.</summary>

@@ -237,24 +237,28 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>How to run the executable on a fixture scene in the display, writing into the storage folder.</summary>
-    internal static ProcessStartInfo FixtureRun(string fixture, TestStorage storage, XvfbDisplay display, params string[] more)
+    internal static ProcessStartInfo FixtureRun(string fixture, TestStorage storage, XvfbDisplay display, params string[] more) =>
+        GameRun(storage, display, ["--fixture", fixture, "--out", storage.Root, .. more]);
+
+    /// <summary>How to run the executable with these arguments in the display, its data folder in the storage folder.</summary>
+    internal static ProcessStartInfo GameRun(TestStorage storage, XvfbDisplay display, params string[] args)
     {
         // Through env: a test run started in the background inherits SIGINT as ignored, and the interrupt case
         // needs the game to hear it.
         var psi = new ProcessStartInfo("env")
         {
-            ArgumentList = { "--default-signal=INT", "dotnet", DesktopAssembly(), "--fixture", fixture, "--out", storage.Root },
+            ArgumentList = { "--default-signal=INT", "dotnet", DesktopAssembly() },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = storage.Root,
             Environment = { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = storage.PathOf("data") },
         };
-        foreach (var m in more) psi.ArgumentList.Add(m);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }
 
     /// <summary>The executable built beside this test, in the same configuration.</summary>
-    private static string DesktopAssembly()
+    internal static string DesktopAssembly()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = here.Name;
