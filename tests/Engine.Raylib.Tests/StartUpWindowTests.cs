@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Formats.Nrbf;
 using System.Globalization;
-using System.Reflection.Metadata;
-using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
 using TestSupport;
@@ -38,8 +36,8 @@ public sealed class StartUpWindowTests
         CheckTimeline(first);
         CheckLoadingScreen(first, storage.PathOf("first"));
         Assert.Contains("UIMainPanel", first["panels"]);
-        // With no avatar chosen yet, the boss's creation opens the avatar choice (once the game has its boss system).
-        if (GameDefines("Game.Core.Systems", "BossSystem")) Assert.Contains("UIPlayerSelectPanel", first["panels"]);
+        // No avatar is chosen yet: the avatar choice stands in for the boss.
+        Assert.Contains("UIPlayerSelectPanel", first["panels"]);
         Assert.Equal(["money", "600", "level", "1", "avatar", "-", "online", "0"], first["user"]);
         Keep(storage.PathOf("first"));
 
@@ -135,16 +133,6 @@ public sealed class StartUpWindowTests
             user.GetClassRecord("gameLevel")!.GetInt32("mValue").ToString(CultureInfo.InvariantCulture),
             user.GetString("playerRoleID") is { Length: > 0 } avatar ? avatar : "-",
             user.GetInt64("onlineTime").ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Whether the executable's game assembly defines the type, read from its metadata without loading it.</summary>
-    private static bool GameDefines(string ns, string name)
-    {
-        using var stream = File.OpenRead(Path.Combine(Path.GetDirectoryName(WindowSmokeTests.DesktopAssembly())!, "Game.dll"));
-        using var pe = new PEReader(stream);
-        var md = pe.GetMetadataReader();
-        return md.TypeDefinitions.Select(md.GetTypeDefinition)
-            .Any(t => md.GetString(t.Name) == name && md.GetString(t.Namespace) == ns);
     }
 
     private static void Keep(string folder)

@@ -6,6 +6,7 @@ using Foundation.Persistence;
 using Foundation.Time;
 using Game.Core;
 using Game.Core.Models;
+using Game.Core.Systems;
 using Game.UI;
 using TestSupport;
 
@@ -35,15 +36,20 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(["LoadingScene", "GameScene"], scenes);
         var ui = Quorravendel.Interface.GetSystem<UISystem>();
         Assert.Same(Entity.FindAll<UIMainPanel>()[0], ui.GetPanel<UIMainPanel>());
-        // With no avatar chosen yet, the boss's creation opens the avatar choice (once the game has its boss system).
+        // Until an avatar is chosen, the avatar choice stands in for the boss.
         var chosen = !string.IsNullOrEmpty(Quorravendel.Interface.GetModel<UserModel>()!.PlayerRoleID);
-        if (typeof(GameMain).Assembly.GetType("Game.Core.Systems.BossSystem") is not null) Assert.Equal(!chosen, ui.GetPanel<UIPlayerSelectPanel>() is not null);
+        Assert.Equal(!chosen, ui.GetPanel<UIPlayerSelectPanel>() is not null);
+        Assert.Equal(chosen, Quorravendel.Interface.GetSystem<BossSystem>().Boss != null);
     }
 
     [Fact]
     public void The_first_run_comes_through_the_loading_scene_to_the_game_and_a_quit_saves_what_the_next_run_restores()
     {
         StartTheGame();
+        var choice = Quorravendel.Interface.GetSystem<UISystem>().GetPanel<UIPlayerSelectPanel>()!;
+        choice.GotoStep2(1);
+        choice.nameText!.Text = "Ada";
+        choice.Confirm();
         host.Step(10);
         var user = Quorravendel.Interface.GetModel<UserModel>()!;
         var (money, level, online) = (user.Money.Value, user.GameLevel.Value, user.OnlineTime);
@@ -55,7 +61,7 @@ public sealed class GameStartTests : IDisposable
         host.Restart();
         StartTheGame();
         var again = Quorravendel.Interface.GetModel<UserModel>()!;
-        Assert.Equal((money, level), (again.Money.Value, again.GameLevel.Value));
+        Assert.Equal((money, level, "1002", "Ada"), (again.Money.Value, again.GameLevel.Value, again.PlayerRoleID, again.PlayerName));
         Assert.InRange(again.OnlineTime, online, online + 1);
         var model = Quorravendel.Interface.GetModel<SceneModel>()!;
         // The previous run's save-all stored the game scene as current; this run's request moved it to last.
