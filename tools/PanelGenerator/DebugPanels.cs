@@ -31,4 +31,18 @@ internal static class DebugPanels
         }
         return root;
     }
+
+    public static Node TestRolePanel()
+    {
+        var root = new Node(nameof(UITestRolePanel)).Stretch();
+        var panel = new Fields { [nameof(BasePanel.panelLayer)] = UILayer.Top };
+        root.With(nameof(UITestRolePanel), panel);
+        var content = root.Child("Conten").At(V(1, 0.5f), V(1, 0.5f), V(-24, 0), V(420, 330)).Sprite(Common, "ui_card", sliced: true, raycast: true);
+        content.Child("Title").At(V(0.5f, 1), V(0.5f, 1), V(0, -24), V(380, 60)).Label(null, Body, Ink, text: "Crew 104", bold: true);
+        panel[nameof(UITestRolePanel.signBtn)] = new Ref(content.Child("Sign").At(V(0.5f, 1), V(0.5f, 1), V(0, -100), V(360, 100))
+            .CaptionButton("qy_btn04", null, "Sign"), nameof(MyButton));
+        panel[nameof(UITestRolePanel.signOffBtn)] = new Ref(content.Child("SignOff").At(V(0.5f, 1), V(0.5f, 1), V(0, -210), V(360, 100))
+            .CaptionButton("qy_btn05", null, "Sign off"), nameof(MyButton));
+        return root;
+    }
 }

@@ -23,6 +23,7 @@ public static class PanelBlueprints
         ("UITipsPanel", MainPanels.TipsPanel),
         ("UIPlayerSelectPanel", SelectPanels.PlayerSelectPanel),
         ("UITestPanel", DebugPanels.TestPanel),
+        ("UITestRolePanel", DebugPanels.TestRolePanel),
         ("UIFollowPanel", FollowPanels.FollowPanel),
         ("FollowUI/RoleStateFollowUI", FollowPanels.RoleStateWidget),
         ("FollowUI/ProgressFollowUI", FollowPanels.ProgressWidget),

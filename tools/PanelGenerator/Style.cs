@@ -76,8 +76,16 @@ internal static class Style
         return n.With(nameof(MyText), fields);
     }
 
-    /// <summary>A button that shrinks while pressed, hit on its own image.</summary>
-    public static Node Press(this Node n) => n.With(nameof(MyButton), new Fields { [nameof(Button.TargetGraphic)] = new Ref(n, nameof(Image)) });
+    /// <summary>A button that shrinks while pressed, hit on its own image, and clicks audibly (the common button sound).</summary>
+    public static Node Press(this Node n)
+    {
+        n.With(nameof(ButtonSoundEffect));
+        return n.With(nameof(MyButton), new Fields
+        {
+            [nameof(Button.TargetGraphic)] = new Ref(n, nameof(Image)),
+            [nameof(Button.OnClick)] = new[] { new Call(new Ref(n, nameof(ButtonSoundEffect)), nameof(ButtonSoundEffect.Play)) },
+        });
+    }
 
     /// <summary>A wide button of the common atlas with a keyed caption.</summary>
     public static Node CaptionButton(this Node n, string sprite, string key) => n.CaptionButton(sprite, key, "");

@@ -22,7 +22,7 @@ public abstract class RoomFollowUI : BaseFollowUI
     /// <summary>The room widgets' kind of record all carry the room id.</summary>
     protected void FollowRoom(int roomId)
     {
-        Room = FindRoom(roomId);
+        Room = RoomListController.FindRoom<BaseRoomController>(roomId);
         if (Room == null) Log.Error($"{GetType().Name}: no room {roomId} in the scene to follow.");
         FollowObject = Room == null ? null : Room.Transform;
     }
@@ -39,13 +39,5 @@ public abstract class RoomFollowUI : BaseFollowUI
             if (refreshAllRooms) RoomListController.RefreshAllRoomUnlockState();
             EngineObject.Destroy(Entity);
         }, busyRun: false);
-    }
-
-    // The registry raises for an id it lacks; a widget for a room the scene does not have simply follows nothing.
-    private static BaseRoomController? FindRoom(int roomId)
-    {
-        foreach (var room in RoomListController.AllRooms)
-            if (room != null && room.curRoomKey == roomId) return room;
-        return null;
     }
 }

@@ -5,7 +5,10 @@ using Engine.Core;
 using Engine.Devices;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Scenes;
+using Game.Core;
 using Game.Core.Constants;
+using Game.Core.Models;
 using Game.UI;
 using TestSupport;
 
@@ -23,7 +26,9 @@ public sealed class InterfaceScene : IDisposable
     /// <param name="resources">Resources (path below "Resources/" to text) of the test's own; given any, the content
     /// root is a copy of the shipped content with these added, else the shipped content itself.</param>
     /// <param name="shippedPanels">With resources of its own, whether the copy keeps the shipped panel blueprints.</param>
-    public InterfaceScene(IReadOnlyDictionary<string, string>? resources = null, bool shippedPanels = false,
+    /// <param name="gameScene">Load the shipped game scene (with an avatar already chosen) instead of the scene's
+    /// interface objects alone; its driver opens the start panels.</param>
+    public InterfaceScene(IReadOnlyDictionary<string, string>? resources = null, bool shippedPanels = false, bool gameScene = false,
         [CallerFilePath] string testFile = "")
     {
         Host = new TestHost(GameModule.WithDependencies, resources is null ? TestContent.Shipped : TestContent.Own, testFile: testFile);
@@ -35,6 +40,16 @@ public sealed class InterfaceScene : IDisposable
             foreach (var (path, text) in resources) Host.WriteContent("Resources/" + path, text);
         }
         Input.SetDevice(Host.Host, Device);
+        if (gameScene)
+        {
+            Quorravendel.Interface.GetModel<UserModel>()!.PlayerRoleID = "1001";
+            if (!SceneManager.LoadFirstScene(SceneManager.GetBuildIndex("GameScene"))) throw new InvalidOperationException("The game scene did not load.");
+            Host.RunFrames(2);
+            WorldCamera = Camera.Main!;
+            UICamera = Entity.Find(G.FixedObjectName.UICameraName)!.GetComponent<Camera>()!;
+            Root = (RectTransform)Entity.Find(G.FixedObjectName.UIRootName)!.Transform;
+            return;
+        }
 
         var world = new Entity("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         world.Orthographic = true;

@@ -5,15 +5,12 @@ using Game.UI;
 
 namespace Game.Tests.UI;
 
-public sealed class TestPanelTests : IDisposable
+public sealed class TestPanelTests
 {
-    private readonly InterfaceScene scene = new();
-
-    public void Dispose() => scene.Dispose();
-
     [Fact]
     public void The_developer_panel_fills_and_empties_the_wallet_speeds_time_and_closes_on_its_mask()
     {
+        using var scene = new InterfaceScene();
         var ui = Quorravendel.Interface.GetSystem<UISystem>();
         var panel = ui.Open<UITestPanel>()!;
         scene.Host.RunFrame();
@@ -30,5 +27,19 @@ public sealed class TestPanelTests : IDisposable
 
         scene.Tap(new System.Numerics.Vector2(20, 20));
         Assert.Null(ui.GetPanel<UITestPanel>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_crew_panel_hires_studio_104_its_crew_from_either_button(bool sign)
+    {
+        using var scene = new InterfaceScene(gameScene: true);
+        var panel = Quorravendel.Interface.GetSystem<UISystem>().Open<UITestRolePanel>()!;
+        scene.Host.RunFrame();
+        var staff = Quorravendel.Interface.GetModel<RoleSaveModel>()!.RoleSave;
+        Assert.DoesNotContain(staff, r => r.roomID == UITestRolePanel.TestRoomId);
+        scene.Tap((RectTransform)(sign ? panel.signBtn! : panel.signOffBtn!).Transform);
+        Assert.Contains(staff, r => r.roomID == UITestRolePanel.TestRoomId);
     }
 }
