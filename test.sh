@@ -18,11 +18,12 @@ else
   need+=(python3 python3-pil)
 fi
 # The window test: an X server, xwd for its screen dump, and what the window library loads at run time (Mesa's GL
-# with its software driver, and the X client libraries). Each package is checked on its own: a machine can have
-# libGL without the driver it needs, or libX11 without the extensions.
+# with its software driver, and the X client libraries; the camera test sends its pointer through the X test
+# extension's library). Each package is checked on its own: a machine can have libGL without the driver it needs, or
+# libX11 without the extensions.
 if command -v dpkg-query >/dev/null 2>&1; then
   for pkg in xvfb x11-apps libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libx11-xcb1 libxext6 libxrender1 \
-             libxrandr2 libxinerama1 libxcursor1 libxi6; do
+             libxrandr2 libxinerama1 libxcursor1 libxi6 libxtst6; do
     dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
   done
 else

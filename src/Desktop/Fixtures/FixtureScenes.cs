@@ -13,8 +13,9 @@ namespace Desktop.Fixtures;
 /// ground plane with a red unlit box at the origin, a lit cylinder, a growing heap, a sprite, a world label in Latin
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
-/// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "sound": see <see cref="SoundFixture"/>. "game-scene", "main-panel"
-/// and "avatar-choice" load the shipped scenes themselves: see <see cref="GameSceneFixture"/> and <see cref="MainPanelFixture"/>.
+/// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "sound": see <see cref="SoundFixture"/>. "game-scene",
+/// "camera", "main-panel" and "avatar-choice" load the shipped scenes themselves: see <see cref="GameSceneFixture"/>,
+/// <see cref="CameraFixture"/> and <see cref="MainPanelFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -26,6 +27,7 @@ public static class FixtureScenes
         switch (name)
         {
             case "game-scene": return GameSceneFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
+            case "camera": return CameraFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
             case "main-panel": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language);
             case "avatar-choice": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language, avatarChoice: true);
         }

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Devices;
 using Engine.Rendering;
 using Engine.Scenes;
+using Game.World.View;
 
 namespace Desktop.Fixtures;
 
@@ -18,9 +19,6 @@ namespace Desktop.Fixtures;
 public static class GameSceneFixture
 {
     public const string SceneName = "GameScene";
-
-    /// <summary>The widest camera size, as the scene's camera range gives it.</summary>
-    public const float WidestSize = 30f;
 
     public static bool Build(string outputFolder)
     {
@@ -49,11 +47,14 @@ public static class GameSceneFixture
             if (frame == FirstCapture)
             {
                 Capture(device, "default");
-                // The widest view, centred on the middle of the base.
-                var rig = VirtualCamera.Active!;
-                rig.OrthographicSize = WidestSize;
-                var ground = new Vector3(0, 0, 12f);
-                rig.Transform.Position = ground - rig.Transform.Forward * 45f;
+                // The widest view, where the controller holds the rig: in the middle of its move range.
+                var controller = CameraController.Instance!;
+                var rig = controller.MoveRoot!;
+                rig.OrthographicSize = controller.CameraSize.Y;
+                var p = rig.Transform.Position;
+                rig.Transform.Position = new Vector3((controller.XRange.X + controller.XRange.Y) / 2, p.Y, (controller.YRange.X + controller.YRange.Y) / 2);
+                // The camera follows the rig only when told to, as after each of the controller's own moves.
+                Camera.Main!.GetComponent<CameraBrain>()!.ManualUpdate();
             }
             else if (frame == SecondCapture)
             {

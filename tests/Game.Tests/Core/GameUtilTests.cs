@@ -100,21 +100,17 @@ public sealed class GameUtilTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_click_callback_ignores_drags_and_a_drag_pans_the_camera()
+    public void A_scene_click_callback_is_replaced_by_the_next_and_ignores_drags()
     {
         var trigger = new Entity("room").AddComponent<PointerTrigger>();
         var clicks = new List<string>();
-        var pans = new List<(float, float)>();
-        CoreSeams.PanCamera = (x, y) => pans.Add((x, y));
         GameUtil.AddSceneClickEvent(trigger, e => clicks.Add("first " + e.Name));
         GameUtil.AddSceneClickEvent(trigger, e => clicks.Add("second " + e.Name));
 
         trigger.OnPointerEvent(EventTriggerType.PointerClick, new PointerEventData());
         trigger.OnPointerEvent(EventTriggerType.PointerClick, new PointerEventData { Dragging = true });
-        trigger.OnPointerEvent(EventTriggerType.Drag, new PointerEventData { Dragging = true, Delta = new(3, -2) });
 
         Assert.Equal(["second room"], clicks);
-        Assert.Equal([(3f, -2f)], pans);
         Assert.Equal(2, trigger.Triggers.Count);
     }
 }

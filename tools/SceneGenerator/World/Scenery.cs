@@ -14,8 +14,15 @@ public static class Scenery
     public const float Pitch = 52f;
     public const float RigDistance = 45f;
     public const float DefaultSize = 10f;
-    public static readonly Vector2 CameraSize = new(8f, 30f);
-    public const float DomeDisplaySize = 36f, DomeDisplayRange = 8f;
+    /// <summary>
+    /// Sizes from the closest view to the widest, at which the whole base shows below the top bar at once. The dome
+    /// fades in over the last sizes and is a quarter opaque at the widest.
+    /// </summary>
+    public static readonly Vector2 CameraSize = new(8f, 35f);
+    public const float DomeDisplaySize = 41f, DomeDisplayRange = 8f;
+
+    /// <summary>The share of the portrait screen's height the top bar covers (its 240 of 1920 points, with its shade).</summary>
+    public const float TopBarShare = 0.15f;
 
     /// <summary>The ground point the camera looks at when the scene starts: the start studio and the boss's office.</summary>
     public static readonly Vector3 StartView = new(6.5f, 0, -8.5f);
@@ -66,15 +73,20 @@ public static class Scenery
         var rig = new Node("CameraRig") { Position = RigFor(StartView), Euler = new Vector3(Pitch, 0, 0) };
         rig.With("VirtualCamera").Set("OrthographicSize", DefaultSize);
 
-        // The move range of the rig at the start size: the view's footprint reaches the base's edges and no further.
+        // The move range of the rig at the start size: the view's footprint reaches the base's edges and no further,
+        // except in the north, where it may pass them by what the top bar covers at the widest size. So the bar never
+        // hides the north of the greenhouse and the oil field for good: at the widest the controller holds the rig in
+        // the middle of the range, where the base shows whole below the bar.
         var (west, east, south, north) = Plan.Extent;
         var halfWidth = DefaultSize * Aspect;
-        var halfDepth = DefaultSize / MathF.Sin(Pitch * MathF.PI / 180);
+        var sin = MathF.Sin(Pitch * MathF.PI / 180);
+        var halfDepth = DefaultSize / sin;
+        var northMargin = TopBarShare * 2 * CameraSize.Y / sin;
         var ahead = RigFor(Vector3.Zero).Z;
         var controller = new Node("CameraController");
         controller.With("CameraController")
             .Set("XRange", new Vector2(west + halfWidth, east - halfWidth))
-            .Set("YRange", new Vector2(south + halfDepth + ahead, north - halfDepth + ahead))
+            .Set("YRange", new Vector2(south + halfDepth + ahead, north + northMargin - halfDepth + ahead))
             .Set("CameraSize", CameraSize)
             .Set("Speed", new Vector2(0.4f, 0.4f))
             .Set("SpeedSizeRange", new Vector2(20f, 80f))

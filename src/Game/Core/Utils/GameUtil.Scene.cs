@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Events;
+using Game.World.View;
 
 namespace Game.Core.Utils;
 
@@ -31,6 +32,6 @@ public static partial class GameUtil
 
     private static void OnSceneDrag(PointerEventData data)
     {
-        if (data.Dragging) CoreSeams.PanCamera?.Invoke(data.Delta.X, data.Delta.Y);
+        if (data.Dragging) CameraController.Instance?.MoveCore(data.Delta);
     }
 }
