@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Scenes;
 using Engine.UI;
 using Game.World.View;
 
@@ -23,11 +22,7 @@ public static class CameraFixture
 {
     public static bool Build(string outputFolder)
     {
-        var index = SceneManager.GetBuildIndex(GameSceneFixture.SceneName);
-        if (index < 0) return false;
-        GameSceneDressing.OpenEveryRoom((i, max) => 1 + i % max);
-        if (!SceneManager.LoadFirstScene(index)) return false;
-        GameSceneDressing.People();
+        if (!GameSceneFixture.LoadDressed()) return false;
         new Entity("Probe").AddComponent<Probe>().OutputFolder = outputFolder;
         return true;
     }

@@ -22,6 +22,14 @@ public static class GameSceneFixture
 
     public static bool Build(string outputFolder)
     {
+        if (!LoadDressed()) return false;
+        new Entity("Probe").AddComponent<Probe>().OutputFolder = outputFolder;
+        return true;
+    }
+
+    /// <summary>Loads the game scene as its first scene, dressed: every room open, the avatar chosen, people about.</summary>
+    internal static bool LoadDressed()
+    {
         var index = SceneManager.GetBuildIndex(SceneName);
         if (index < 0) return false;
         GameSceneDressing.OpenEveryRoom((i, max) => 1 + i % max);
@@ -29,7 +37,6 @@ public static class GameSceneFixture
         if (!SceneManager.LoadFirstScene(index)) return false;
         GameSceneDressing.People();
         GameSceneDressing.LandGoodsPlane();
-        new Entity("Probe").AddComponent<Probe>().OutputFolder = outputFolder;
         return true;
     }
 
