@@ -109,6 +109,8 @@ public static class MainPanelFixture
             game.GetSystem<UISystem>().GetPanel<UIMainPanel>()!.WindstormStartCountDown();
             game.SendEvent(new Game.Core.Events.ShowFlyEarningEvent { earningCount = 12.5f });
             game.GetSystem<UISystem>().Open<UITipsPanel>(Game.Core.Utils.GameUtil.GetLanguage("86"));
+            game.SendEvent(new Game.Core.Events.ShowFlyEffectEvent { CurrencyType = CurrencyType.Money, Count = 5 });
+            game.SendEvent(new Game.Core.Events.GameLevelUpEffectEvent());
         }
 
         private static void Fact(StringBuilder sb, string key, Component c) => Fact(sb, key, (RectTransform)c.Transform, (c as Text)?.Value);

@@ -130,6 +130,19 @@ public sealed class MainPanelTests : IDisposable
         Assert.Equal(each, CountdownText.MinutesSeconds(seconds));
     }
 
+    [Theory]
+    [InlineData(3600, "01:00:00", "59:59")]
+    [InlineData(3601, "01:00:01", "1:00:00")]
+    [InlineData(90001, "25:00:01", "25:00:00")]
+    public void A_long_warning_shows_its_hours_in_full_from_start_to_every_second(int seconds, string start, string afterOne)
+    {
+        foreach (var row in DisasterTriggerTemplateData.Instance!.data) row.CountDown = seconds;
+        panel.WindstormStartCountDown();
+        Assert.Equal(start, panel.warningText!.Value);
+        panel.RefreshWindstormCountDown();
+        Assert.Equal(afterOne, panel.warningText.Value);
+    }
+
     [Fact]
     public void A_90_second_warning_counts_down_warns_from_60_and_ends_in_the_storm_effect()
     {
