@@ -202,6 +202,19 @@ public sealed class FollowWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_room_whose_table_gives_no_build_time_shows_a_full_bar_rather_than_dividing_by_zero()
+    {
+        RoomTemplateData.Instance!.Tem("105")!.UnlockTime = 0;
+        var rooms = Quorravendel.Interface.GetSystem<RoomSystem>();
+        rooms.BuildRoom(105);
+        Rooms();
+        rooms.GetRoomData(105)!.unlockTime.Value = 30;
+        Send(new CreatBuildFollowUIData { RoomId = 105 });
+        var widget = panel.BuildFollows[105];
+        Assert.Equal(("00:00:30", 1f), (widget.time!.Value, widget.progress!.Size));
+    }
+
+    [Fact]
     public void A_level_demand_shows_level_of_target_hides_with_the_dome_and_ends_when_the_level_is_reached()
     {
         RoomTemplateData.Instance!.Tem("106")!.UnlockRoomLevel = 5;
