@@ -337,13 +337,25 @@ public sealed class WebRequestDownload
         }
     }
 
-    /// <summary>Runs one step of the attempt <paramref name="id"/> under the lock, unless the download has moved on.</summary>
+    /// <summary>
+    /// Runs one step of the attempt <paramref name="id"/> under the lock, unless the download has moved on. A step that
+    /// throws (a temporary file that could not be opened, a callback that fails) fails the download: it runs on a pool
+    /// thread, where an exception would end it silently and leave every waiter waiting for ever.
+    /// </summary>
     private void Step(int id, Action step)
     {
         lock (lock_obj_)
         {
             if (id != attempt || isDone || contentFile is null) return;
-            step();
+            try
+            {
+                step();
+            }
+            catch (Exception e)
+            {
+                if (isDone) Log.Exception(e, "WebRequestDownload - \"" + localName + "\"");
+                else ReadFailed(e);
+            }
         }
     }
 

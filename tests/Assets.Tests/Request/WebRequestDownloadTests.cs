@@ -243,6 +243,19 @@ public sealed class WebRequestDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_hold_the_temporary_file_fails_the_download_instead_of_leaving_it_running()
+    {
+        // The download folder's place is taken by a file, so no temporary file can be made in it.
+        File.WriteAllText(storage.PathOf("dl"), "a file where the folder should be");
+        serve = c => Whole(c, Content(3000), Modified);
+
+        var download = Run();
+
+        Assert.Equal(ErrorCodeEnum.DownloadError, download.errorCode);
+        Assert.Equal("a file where the folder should be", File.ReadAllText(storage.PathOf("dl")));
+    }
+
+    [Fact]
     public void A_name_outside_the_folder_is_refused_without_a_request()
     {
         var download = new WebRequestDownload(server.Url("/files/"));
