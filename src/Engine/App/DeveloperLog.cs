@@ -14,7 +14,10 @@ public static class DeveloperLog
     /// <summary>The previous run's file, kept once when the current one grew past <see cref="RotateAtBytes"/>.</summary>
     public const string PreviousFileName = "developer.previous.log";
 
-    /// <summary>A file larger than this at start-up is moved aside, so the log cannot fill the disk over many runs.</summary>
+    /// <summary>
+    /// A file larger than this is moved aside, at start-up and as soon as it grows past it during a run, so the log
+    /// cannot fill the disk, neither over many runs nor with an error repeated through one long run.
+    /// </summary>
     public const long RotateAtBytes = 4 * 1024 * 1024;
 
     /// <summary>
@@ -27,11 +30,12 @@ public static class DeveloperLog
     {
         folder ??= Application.Environment.PersistentDataPath;
         var path = Path.Combine(folder, FileName);
-        var sink = new Sink(path);
+        var previous = Path.Combine(folder, PreviousFileName);
+        var sink = new Sink(path, previous);
         try
         {
             Directory.CreateDirectory(folder);
-            Rotate(path, Path.Combine(folder, PreviousFileName));
+            Rotate(path, previous);
             sink.Open();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -56,22 +60,39 @@ public static class DeveloperLog
     }
 
     /// <summary>Appends lines; a write that fails is reported once, and the log picks up again once writes succeed.</summary>
-    private sealed class Sink(string path) : ILogSink
+    private sealed class Sink(string path, string previous) : ILogSink
     {
+        // The time stamp, the level and the line break that the file sink adds to each message, at most.
+        private const int LineOverhead = 48;
+
         private readonly FileLogSink file = new(path);
+        private readonly object gate = new();
+        private long written;
         private int failing;
 
         /// <summary>Opens the file for appending once, so a log that cannot be written is known before the first line.</summary>
         public void Open()
         {
-            using var _ = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            lock (gate) written = stream.Length;
         }
 
         public void Write(LogLevel level, string message)
         {
             try
             {
-                file.Write(level, message);
+                lock (gate)
+                {
+                    file.Write(level, message);
+                    written += System.Text.Encoding.UTF8.GetByteCount(message) + LineOverhead;
+                    if (written > RotateAtBytes)
+                    {
+                        // The count is an estimate: the file's own length decides, and is counted on from.
+                        Rotate(path, previous);
+                        var info = new FileInfo(path);
+                        written = info.Exists ? info.Length : 0;
+                    }
+                }
                 Interlocked.Exchange(ref failing, 0);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -131,6 +131,25 @@ public sealed class ApplicationTests : IDisposable
         Assert.Contains("fresh", File.ReadAllText(Path.Combine(folder, DeveloperLog.FileName)));
     }
 
+    [Fact]
+    public void A_developer_log_that_grows_past_its_cap_during_a_run_is_moved_aside_and_starts_again()
+    {
+        // An error repeated every frame of a long idle run must not fill the disk before the next start.
+        var folder = Application.PersistentDataPath;
+        var line = new string('x', 64 * 1024);
+        using (DeveloperLog.Install())
+        {
+            for (var i = 0; i < 3 * DeveloperLog.RotateAtBytes / line.Length; i++) Log.Error(line);
+            Log.Error("latest");
+        }
+
+        var current = new FileInfo(Path.Combine(folder, DeveloperLog.FileName));
+        var previous = new FileInfo(Path.Combine(folder, DeveloperLog.PreviousFileName));
+        Assert.InRange(current.Length, 1, DeveloperLog.RotateAtBytes + line.Length + 1024);
+        Assert.InRange(previous.Length, DeveloperLog.RotateAtBytes, DeveloperLog.RotateAtBytes + line.Length + 1024);
+        Assert.EndsWith("latest" + Environment.NewLine, File.ReadAllText(current.FullName));
+    }
+
     [Theory]
     [InlineData("a folder named like the log", "it is a folder, not a file")]
     [InlineData("a log on a full disk", "No space left on device")]
