@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Core.Utils;
 using Game.UI;
+using Game.World.Roles.States;
 using Game.World.Rooms;
 
 namespace Game.World.Roles;
@@ -9,7 +10,7 @@ public static partial class RoleExtensionMethods
 {
     /// <summary>
     /// Gives back everything a state may hold for the role, for a state change that skips the old state's exit (the
-    /// windstorm forces states directly): its place in a waiting line, its toilet, its greenhouse or oil-field position
+    /// windstorm forces states directly): its place in a waiting line, its toilet and cabin door, its greenhouse or oil-field position
     /// with the bucket there, its state bubble and progress bar, and its sleep effect. Each step does nothing when the
     /// role holds nothing of that kind, so a role may be released any number of times.
     /// </summary>
@@ -24,6 +25,12 @@ public static partial class RoleExtensionMethods
         d.QueueOrderChanged = false;
 
         RoomListController.FindRoom<ToiletRoomController>(GameUtil.GetToiletRoomId())?.ReturnToiletPos(role);
+        // A role counts in its cabin's door only during the visit; once let go it holds the door no more.
+        if (role.CurrentState is ToiletingState && d.Door != null)
+        {
+            d.Door.OpenDoor();
+            d.Door = null;
+        }
 
         // Only the room's own chunk can hold the role; asking the greenhouse for a room without one would log a fault.
         ForcingHouseController.Instance?.GetChunk(d.RoomId)?.ReturnWorkPos(role);

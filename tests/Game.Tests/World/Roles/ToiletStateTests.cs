@@ -164,6 +164,23 @@ public sealed class ToiletStateTests : StaffWorld
         Assert.Equal($"bar off {role.Entity.Name}", widgets[^1]);
     }
 
+    [Fact]
+    public void A_worker_let_go_during_its_visit_opens_its_cabin_once()
+    {
+        Load();
+        var role = AtWorkAndUrged();
+        RunUntilIn(role, Toilets(role)._toileting);
+        Host.RunFrame();
+        var cabin = role.FsmData.Door!;
+        Assert.Equal(1, cabin.StayNum);
+
+        role.ReleaseHoldings();
+        role.ReleaseHoldings();
+
+        Assert.Equal(("Open", 0), (cabin.animator!.CurrentState, cabin.StayNum));
+        Assert.True(ToiletRoom.HasToiletPos());
+    }
+
     [Theory]
     [InlineData(RoleBehaviorTarget.GoToLeavePos, true, "GotoWork", "GotoLeavePlanePos")]
     [InlineData(RoleBehaviorTarget.GoToBed, false, "GotoBed", "GotoBed")]

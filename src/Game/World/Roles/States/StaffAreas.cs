@@ -1,5 +1,4 @@
-using Game.Core.Constants;
-using Game.World.Rooms;
+using Game.Core.Systems;
 using L = Game.Core.Constants.G.NavLayerConst;
 
 namespace Game.World.Roles.States;
@@ -12,29 +11,14 @@ internal static class StaffAreas
 
     /// <summary>
     /// The ground, the quarters of the role's own theatre room, <paramref name="extra"/> and the greenhouse doors open
-    /// now. A role of no theatre room may cross every area.
+    /// now. A role of no theatre room may cross every area: added to "all areas" the other bits would clear it.
     /// </summary>
     public static int OwnRoom(AbstractFsmRole role, int extra = 0)
     {
-        var bit = RoomBit(role.GetRoomId());
-        return bit == 0 ? NavAllAreas : Ground | bit | extra | OpenGreenhouseDoors();
+        var bit = WindstormSystem.RoomNavBit(role.GetRoomId());
+        return bit == 0 ? Engine.Navigation.NavMesh.AllAreas : Ground | bit | extra | WindstormSystem.GetGotoForcingHouseNavLayer();
     }
 
     /// <summary>The ground and the greenhouse doors open now.</summary>
-    public static int GroundAndOpenDoors() => Ground | OpenGreenhouseDoors();
-
-    /// <summary>The area of theatre room 104 to 108; 0 for any other room.</summary>
-    public static int RoomBit(int roomId) => roomId is >= 104 and <= 108 ? L.Room1 << (roomId - 104) : 0;
-
-    /// <summary>The door areas of the greenhouse whose storm barrier is down.</summary>
-    public static int OpenGreenhouseDoors()
-    {
-        var greenhouse = ForcingHouseController.Instance;
-        var mask = 0;
-        if (greenhouse?.barrier1 is not { } b1 || !b1.ActiveInHierarchy) mask |= L.Door1;
-        if (greenhouse?.barrier2 is not { } b2 || !b2.ActiveInHierarchy) mask |= L.Door2;
-        return mask;
-    }
-
-    private const int NavAllAreas = Engine.Navigation.NavMesh.AllAreas;
+    public static int GroundAndOpenDoors() => Ground | WindstormSystem.GetGotoForcingHouseNavLayer();
 }
