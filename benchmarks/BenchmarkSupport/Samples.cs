@@ -12,6 +12,8 @@ public sealed class Samples
 
     public int Count => values.Count;
 
+    public IReadOnlyList<double> Values => values;
+
     public void Add(double value)
     {
         values.Add(value);

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Blueprints;
 using Engine.Core;
 using Engine.Navigation;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
 
@@ -41,6 +42,15 @@ internal static class GameSceneCase
         var rig = Engine.CameraRig.VirtualCamera.Active!;
         rig.OrthographicSize = 30f;
         rig.Transform.Position = new Vector3(0, 0, 12f) - rig.Transform.Forward * 45f;
+    }
+
+    /// <summary>What the world holds for the report: mesh renderers, how many of them in animated models, the rest.</summary>
+    public static string Describe()
+    {
+        var world = RenderWorld.Current;
+        var meshes = world.Renderers.Count(r => r is MeshRenderer or SkinnedMeshRenderer);
+        var posed = world.Renderers.Count(r => r is MeshRenderer or SkinnedMeshRenderer && r.Entity.GetComponentInParent<Animator>() is not null);
+        return $"{meshes} mesh renderers, {posed} of them in animated models, {world.Renderers.Count - meshes} other renderers";
     }
 
     /// <summary>Every slot of the rooms and every work position outside: where roles go.</summary>

@@ -1,7 +1,7 @@
 namespace Engine.Raylib;
 
 /// <summary>The world's shading: colour times texture, lit by up to four directional lights plus ambient, optionally grey.</summary>
-internal static class LitShader
+public static class LitShader
 {
     public const int MaxLights = 4;
 
@@ -22,6 +22,30 @@ internal static class LitShader
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The same shading for many copies of one mesh in one draw: each copy brings its world matrix and colour as
+    /// attributes, the normals turned by the matrix's inverse transpose; <c>mvp</c> is the view and projection only.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = instanceColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 

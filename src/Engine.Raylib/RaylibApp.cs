@@ -86,7 +86,7 @@ public sealed class RaylibApp : IDisposable
         RlApi.SetTargetFPS(Math.Max(0, targetFps));
 
         var world = RenderWorld.Of(host);
-        graphics = new RaylibGraphics(world);
+        graphics = new RaylibGraphics(host, world);
         world.Device = graphics;
         canvases = new CanvasRenderer(host, graphics);
         var input = new RaylibInput();

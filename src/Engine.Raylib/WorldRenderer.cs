@@ -10,57 +10,141 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws what one camera sees into the bound target: clear, opaque meshes, then transparent meshes, sprites and
-/// particles back to front, then world texts facing the viewer.
+/// Draws what one camera sees into the bound target: clear; the opaque meshes, the merged static groups and then the
+/// rest, each only where the camera's view reaches it and with the faces turned away left out; then transparent
+/// meshes, sprites and particles back to front, drawn from both sides; then world labels facing the viewer. Meshes
+/// face the viewer with their corners clockwise on screen (the host's handedness against the library's), so the
+/// library's counter-clockwise faces are the ones culled.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private readonly GpuResources gpu;
-    private readonly FontAtlases fonts;
-    private readonly Rl.Shader shader;
-    private readonly Rl.Material material;
-    private readonly int locLightDirs, locLightColors, locLightCount, locAmbient, locLit, locGrey;
-    private readonly List<(Renderer R, float Depth)> transparent = [];
-    private readonly List<TextMesh> texts = [];
+    private const int CullFront = 0, CullBack = 1;
 
-    public WorldRenderer(GpuResources gpu, FontAtlases fonts)
+    private readonly GpuResources gpu;
+    private readonly LabelCache labels;
+    private readonly LitProgram plain;
+    private readonly InstancedMeshes instanced = new();
+    private readonly Rl.Material material;
+    private readonly List<(Renderer R, float Depth)> transparent = [];
+    private readonly List<DrawItem> canvasItems = [];
+    private readonly List<TextMesh> canvasTexts = [];
+
+    public WorldRenderer(GpuResources gpu, LabelCache labels)
     {
         this.gpu = gpu;
-        this.fonts = fonts;
-        shader = RlApi.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        locLightDirs = RlApi.GetShaderLocation(shader, "lightDirs");
-        locLightColors = RlApi.GetShaderLocation(shader, "lightColors");
-        locLightCount = RlApi.GetShaderLocation(shader, "lightCount");
-        locAmbient = RlApi.GetShaderLocation(shader, "ambient");
-        locLit = RlApi.GetShaderLocation(shader, "lit");
-        locGrey = RlApi.GetShaderLocation(shader, "grey");
+        this.labels = labels;
+        plain = new LitProgram(LitShader.Vertex, LitShader.Fragment);
         material = RlApi.LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = plain.Shader;
     }
+
+    public WorldDrawOptions Options { get; set; } = new();
+
+    /// <summary>Draw calls of meshes in the last frame, and how many of them were merged groups (for benchmarks).</summary>
+    public (int Calls, int Groups, int Culled) LastFrame => (calls, groups, culled);
+
+    private int calls, groups, culled;
 
     public void Dispose()
     {
         // The material's shader is ours; unload it once, and only the map array of the material.
-        RlApi.UnloadShader(shader);
+        plain.Dispose();
+        instanced.Dispose();
         RlApi.MemFree(material.Maps);
     }
 
-    /// <summary>Draws the camera into the currently bound target of the given size (pixels).</summary>
-    public void Draw(Camera cam, RenderWorld world, int targetWidth, int targetHeight) =>
-        Draw(cam, world, world.Renderers, inCanvas: false, targetWidth, targetHeight);
+    /// <summary>Starts counting a new frame's draw calls and frees what destroyed meshes held.</summary>
+    public void BeginFrame()
+    {
+        calls = groups = culled = 0;
+        instanced.Sweep();
+    }
+
+    /// <summary>Draws the camera into the currently bound target of the given size (pixels), from a sorted scene.</summary>
+    public void Draw(Camera cam, RenderWorld world, WorldScene scene, int targetWidth, int targetHeight)
+    {
+        if (!Begin(cam, world, inCanvas: false, targetWidth, targetHeight, out var rect)) return;
+        var view = new ViewVolume(cam);
+        var batches = scene.Batches.All;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Meshes.Count == 0 || !cam.DrawsLayer(batch.Key.Layer)) continue;
+            if (!view.Sees(batch.Bounds))
+            {
+                culled++;
+                continue;
+            }
+            SetLook(batch.Key.Shading, batch.Key.Grey, Color.White, batch.Key.Texture);
+            foreach (var mesh in batch.Meshes) DrawMesh(mesh, Matrix4x4.Identity);
+            groups += batch.Meshes.Count;
+        }
+        var opaque = scene.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            if (!cam.DrawsLayer(item.Layer)) continue;
+            if (Options.DrawCopies && item.Renderer is MeshRenderer && item.Mesh is { } mesh && InstancedMeshes.Takes(mesh)) DrawCopy(item, mesh, view);
+            else DrawAlone(item, view);
+        }
+        calls += instanced.Flush(gpu, Convert.ToLibrary(cam.WorldToCameraMatrix * cam.ProjectionMatrix * Convert.DepthToOpenGl));
+        transparent.Clear();
+        var toCamera = cam.WorldToCameraMatrix;
+        var seeThrough = scene.Transparent;
+        for (var i = 0; i < seeThrough.Count; i++)
+        {
+            var r = seeThrough[i];
+            if (cam.DrawsLayer(r.Entity.Layer)) transparent.Add((r, Vector3.Transform(r.Transform.Position, toCamera).Z));
+        }
+        DrawTransparent(cam);
+        End(cam, targetWidth, targetHeight);
+        DrawTexts(cam, scene.Texts, rect, targetHeight);
+    }
 
     /// <summary>
     /// Draws renderers that sit inside a canvas (models and particles in a panel) with the canvas's camera, over what
     /// is drawn so far: only depth is cleared, so they show at their place in the interface's drawing order.
     /// </summary>
-    public void DrawInCanvas(Camera cam, RenderWorld world, IReadOnlyList<Renderer> renderers, int targetWidth, int targetHeight) =>
-        Draw(cam, world, renderers, inCanvas: true, targetWidth, targetHeight);
-
-    private void Draw(Camera cam, RenderWorld world, IReadOnlyList<Renderer> renderers, bool inCanvas, int targetWidth, int targetHeight)
+    public void DrawInCanvas(Camera cam, RenderWorld world, IReadOnlyList<Renderer> renderers, int targetWidth, int targetHeight)
     {
-        var rect = cam.PixelRect;
-        int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y), w = (int)MathF.Round(rect.Width), h = (int)MathF.Round(rect.Height);
-        if (w <= 0 || h <= 0) return;
+        if (!Begin(cam, world, inCanvas: true, targetWidth, targetHeight, out var rect)) return;
+        var view = new ViewVolume(cam);
+        var toCamera = cam.WorldToCameraMatrix;
+        transparent.Clear();
+        canvasTexts.Clear();
+        var used = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.IsDestroyed || !cam.DrawsLayer(r.Entity.Layer)) continue;
+            switch (r)
+            {
+                case TextMesh t:
+                    canvasTexts.Add(t);
+                    break;
+                case MeshRenderer or SkinnedMeshRenderer when !(r.SharedMaterial ?? Rendering.Material.Default).Transparent:
+                    if (used == canvasItems.Count) canvasItems.Add(new DrawItem(r));
+                    var item = canvasItems[used++];
+                    item.Reset(r);
+                    DrawAlone(item, view);
+                    break;
+                default:
+                    transparent.Add((r, Vector3.Transform(r.Transform.Position, toCamera).Z));
+                    break;
+            }
+        }
+        DrawTransparent(cam);
+        End(cam, targetWidth, targetHeight);
+        DrawTexts(cam, canvasTexts, rect, targetHeight);
+    }
+
+    /// <summary>Viewport, clear, the camera's matrices, depth and culling, lights; false when the camera covers no pixels.</summary>
+    private bool Begin(Camera cam, RenderWorld world, bool inCanvas, int targetWidth, int targetHeight, out (int X, int Y, int W, int H) rect)
+    {
+        var r = cam.PixelRect;
+        rect = ((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
+        var (x, y, w, h) = rect;
+        if (w <= 0 || h <= 0) return false;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
@@ -75,46 +159,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Convert.ToLibrary(cam.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
-        // Cameras see the world mirrored compared to the library's own handedness, so faces are drawn from both sides.
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
         SetLights(world);
+        return true;
+    }
 
-        transparent.Clear();
-        texts.Clear();
-        var view = cam.WorldToCameraMatrix;
-        foreach (var r in renderers)
-        {
-            if (!r.Visible || r.IsDestroyed || !cam.DrawsLayer(r.Entity.Layer)) continue;
-            // Renderers inside a canvas are drawn by the canvas, in its order (DrawInCanvas), not by the cameras.
-            if (!inCanvas && Engine.UI.CanvasSystem.IsInsideCanvas(r)) continue;
-            switch (r)
-            {
-                case TextMesh t:
-                    texts.Add(t);
-                    break;
-                case MeshRenderer or SkinnedMeshRenderer when !(r.SharedMaterial ?? Rendering.Material.Default).Transparent:
-                    DrawMeshRenderer(r);
-                    break;
-                default:
-                    transparent.Add((r, Vector3.Transform(r.Transform.Position, view).Z));
-                    break;
-            }
-        }
-
-        transparent.Sort((a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : b.Depth.CompareTo(a.Depth));
-        Rlgl.DisableDepthMask();
-        foreach (var (r, _) in transparent)
-        {
-            switch (r)
-            {
-                case SpriteRenderer s: DrawSprite(s); break;
-                case ParticleEmitter p: DrawParticles(p, cam); break;
-                default:
-                    Rlgl.DrawRenderBatchActive();
-                    DrawMeshRenderer(r);
-                    break;
-            }
-        }
+    private void End(Camera cam, int targetWidth, int targetHeight)
+    {
         Rlgl.DrawRenderBatchActive();
         // The navigation view belongs to the world, not to the interface camera drawn over it.
         if (ReferenceEquals(cam, Camera.Main))
@@ -123,25 +175,141 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.EnableDepthMask();
-
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
 
-        if (texts.Count > 0)
+    /// <summary>Transparent meshes, sprites and particles, farthest first within each sorting order, seen from both sides.</summary>
+    private void DrawTransparent(Camera cam)
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : b.Depth.CompareTo(a.Depth));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in transparent)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y, w, h);
-            // Ask for every label's characters first, so a frame of new texts rebuilds each atlas once, not once per label.
-            foreach (var t in texts) (t.Font ?? Rendering.Font.Default)?.RequestCharacters(t.Text);
-            foreach (var t in texts) DrawText(t, cam, targetHeight);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(s); break;
+                case ParticleEmitter p: DrawParticles(p, cam); break;
+                case MeshRenderer or SkinnedMeshRenderer:
+                    Rlgl.DrawRenderBatchActive();
+                    DrawTransparentMesh(r);
+                    break;
+            }
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Queues an opaque mesh to be drawn among the copies of its mesh, when its box reaches into the view.</summary>
+    private void DrawCopy(DrawItem item, Mesh mesh, in ViewVolume view)
+    {
+        if (!view.Sees(WorldScene.WorldBounds(GpuResources.LocalBounds(mesh), item.Matrix)))
+        {
+            culled++;
+            return;
+        }
+        instanced.Add(mesh, item.Material ?? Rendering.Material.Default, item.Matrix, item.Matrix.GetDeterminant() < 0);
+    }
+
+    /// <summary>An opaque mesh drawn on its own, when its box reaches into the view.</summary>
+    private void DrawAlone(DrawItem item, in ViewVolume view)
+    {
+        if (!TryUpload(item.Renderer, item.Mesh, out var mesh)) return;
+        if (!view.Sees(WorldScene.WorldBounds(mesh.Bounds, item.Matrix)))
+        {
+            culled++;
+            return;
+        }
+        var mat = item.Material ?? Rendering.Material.Default;
+        SetLook(mat.Shading, mat.Grey, mat.Color, mat.MainTexture);
+        // A mirroring matrix turns the faces inside out: the other side is culled for it.
+        var mirrored = item.Matrix.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        DrawMesh(mesh.Mesh, item.Matrix);
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+    }
+
+    private void DrawTransparentMesh(Renderer r)
+    {
+        if (!TryUpload(r, (r as MeshRenderer)?.Mesh, out var mesh)) return;
+        var mat = r.SharedMaterial ?? Rendering.Material.Default;
+        SetLook(mat.Shading, mat.Grey, mat.Color, mat.MainTexture);
+        DrawMesh(mesh.Mesh, AnimatorPose.DrawMatrix(r.Transform));
+    }
+
+    /// <summary>The device mesh a renderer draws: its filter's mesh, or a skinned renderer's deformed one.</summary>
+    private bool TryUpload(Renderer r, Mesh? filterMesh, out GpuMesh mesh)
+    {
+        switch (r)
+        {
+            case MeshRenderer when filterMesh is { IsDestroyed: false }:
+                mesh = gpu.MeshFor(filterMesh);
+                return true;
+            case SkinnedMeshRenderer s when s.SharedMesh is { IsDestroyed: false }:
+                mesh = gpu.MeshFor(s);
+                return true;
+            default:
+                mesh = default;
+                return false;
+        }
+    }
+
+    private void DrawMesh(Rl.Mesh mesh, in Matrix4x4 world)
+    {
+        RlApi.DrawMesh(mesh, material, Convert.ToLibrary(world));
+        calls++;
+    }
+
+    /// <summary>The shader's switches and the material's colour and texture.</summary>
+    private void SetLook(MaterialShading shading, bool isGrey, Color color, Texture? texture)
+    {
+        plain.SetShading(shading == MaterialShading.Lit, isGrey);
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToLibrary(color);
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = gpu.TextureFor(texture);
+    }
+
+    /// <summary>Queues the labels a camera will show, so the label picture is drawn before the frame starts.</summary>
+    public void WantLabels(Camera cam, IReadOnlyList<TextMesh> texts)
+    {
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (Options.CacheLabels && cam.DrawsLayer(t.Entity.Layer) && LabelCache.KeyFor(t, cam, out _) is { } key) labels.Want(key);
+        }
+    }
+
+    private void DrawTexts(Camera cam, IReadOnlyList<TextMesh> texts, (int X, int Y, int W, int H) rect, int targetHeight)
+    {
+        if (texts.Count == 0) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
+        // Labels in the picture first, blended as the premultiplied coverage they are; the rest glyph by glyph.
+        RlApi.BeginBlendMode(Rl.BlendMode.AlphaPremultiply);
+        var direct = false;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!cam.DrawsLayer(t.Entity.Layer) || LabelCache.KeyFor(t, cam, out var screen) is not { } key) continue;
+            if (!Options.CacheLabels || !labels.Draw(key, screen, t.Anchor, t.Color, targetHeight)) direct = true;
+        }
+        RlApi.EndBlendMode();
+        for (var i = 0; direct && i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!cam.DrawsLayer(t.Entity.Layer) || LabelCache.KeyFor(t, cam, out var screen) is not { } key) continue;
+            if (!Options.CacheLabels || !labels.Has(key)) labels.DrawDirect(key, screen, t.Anchor, t.Color, targetHeight);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     private static void ClearDepth(int x, int y, int w, int h)
@@ -174,8 +342,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var n = 0;
         var ambient = Vector3.Zero;
         var anyAmbient = false;
-        foreach (var l in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             if (l.Type == LightType.Ambient) { ambient += c; anyAmbient = true; continue; }
             if (n == LitShader.MaxLights) continue;
@@ -191,10 +361,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             n = 1;
         }
         if (!anyAmbient) ambient = new Vector3(d.Ambient.R, d.Ambient.G, d.Ambient.B);
-        RlApi.SetShaderValueV(shader, locLightDirs, dirs, Rl.ShaderUniformDataType.Vec3, LitShader.MaxLights);
-        RlApi.SetShaderValueV(shader, locLightColors, cols, Rl.ShaderUniformDataType.Vec3, LitShader.MaxLights);
-        RlApi.SetShaderValue(shader, locLightCount, n, Rl.ShaderUniformDataType.Int);
-        RlApi.SetShaderValue(shader, locAmbient, ambient, Rl.ShaderUniformDataType.Vec3);
+        plain.SetLights(dirs, cols, n, ambient);
+        instanced.Program.SetLights(dirs, cols, n, ambient);
 
         static void Put(Span<float> into, int i, Vector3 v)
         {
@@ -202,28 +370,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             into[i * 3 + 1] = v.Y;
             into[i * 3 + 2] = v.Z;
         }
-    }
-
-    private void DrawMeshRenderer(Renderer r)
-    {
-        Rl.Mesh mesh;
-        switch (r)
-        {
-            case MeshRenderer m when m.Mesh is { } src && !src.IsDestroyed:
-                mesh = gpu.MeshFor(src);
-                break;
-            case SkinnedMeshRenderer s when s.SharedMesh is { IsDestroyed: false }:
-                mesh = gpu.MeshFor(s);
-                break;
-            default:
-                return;
-        }
-        var mat = r.SharedMaterial ?? Rendering.Material.Default;
-        RlApi.SetShaderValue(shader, locLit, mat.Shading == MaterialShading.Lit ? 1 : 0, Rl.ShaderUniformDataType.Int);
-        RlApi.SetShaderValue(shader, locGrey, mat.Grey ? 1 : 0, Rl.ShaderUniformDataType.Int);
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.ToLibrary(mat.Color);
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = gpu.TextureFor(mat.MainTexture);
-        RlApi.DrawMesh(mesh, material, Convert.ToLibrary(AnimatorPose.DrawMatrix(r.Transform)));
     }
 
     private void DrawSprite(SpriteRenderer s)
@@ -281,8 +427,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var up = cam.Transform.Up;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Rl.DrawMode.Quads);
-        foreach (var p in e.Particles)
+        var particles = e.Particles;
+        for (var i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var half = e.SizeAt(p) * 0.5f;
             var (r, g, b, a) = e.ColorAt(p).ToBytes();
             Rlgl.Color4ub(r, g, b, a);
@@ -300,52 +448,4 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.Vertex3f(v.X, v.Y, v.Z);
         }
     }
-
-    private void DrawText(TextMesh t, Camera cam, int targetHeight)
-    {
-        var font = t.Font ?? Rendering.Font.Default;
-        if (font is null || string.IsNullOrEmpty(t.Text)) return;
-        var pos = cam.WorldToScreenPoint(t.Transform.Position);
-        if (pos.Z < cam.NearClipPlane || pos.Z > cam.FarClipPlane) return;
-        var unitsToPixels = cam.Orthographic
-            ? cam.PixelRect.Height / (2f * cam.OrthographicSize)
-            : cam.PixelRect.Height / (2f * pos.Z * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
-        var pixelHeight = t.LineHeight * MathF.Abs(t.Transform.LossyScale.Y) * unitsToPixels;
-        if (pixelHeight < 1f || pixelHeight > 4096f) return;
-        var atlas = fonts.Get(font, (int)MathF.Ceiling(pixelHeight));
-        var lines = t.Text.Split('\n');
-        var lineStep = pixelHeight * t.LineSpacing;
-        var widths = lines.Select(l => FontAtlases.Measure(atlas, l, pixelHeight).X).ToArray();
-        var blockWidth = widths.Max();
-        var blockHeight = lineStep * (lines.Length - 1) + pixelHeight;
-        var (ax, ay) = AnchorOffsets(t.Anchor);
-        // Screen points have a bottom-left origin; the library draws text from the top-left.
-        var left = pos.X - ax * blockWidth;
-        var top = targetHeight - pos.Y - ay * blockHeight;
-        var tint = Convert.ToLibrary(t.Color);
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var lx = t.Alignment switch
-            {
-                TextAlignment.Center => left + (blockWidth - widths[i]) / 2,
-                TextAlignment.Right => left + blockWidth - widths[i],
-                _ => left,
-            };
-            RlApi.DrawTextEx(atlas, lines[i], new Vector2(lx, top + i * lineStep), pixelHeight, 0, tint);
-        }
-    }
-
-    /// <summary>Fractions of the block's width and height that lie left of and above the anchor point.</summary>
-    private static (float X, float Y) AnchorOffsets(TextAnchor a) => a switch
-    {
-        TextAnchor.UpperLeft => (0, 0),
-        TextAnchor.UpperCenter => (0.5f, 0),
-        TextAnchor.UpperRight => (1, 0),
-        TextAnchor.MiddleLeft => (0, 0.5f),
-        TextAnchor.MiddleCenter => (0.5f, 0.5f),
-        TextAnchor.MiddleRight => (1, 0.5f),
-        TextAnchor.LowerLeft => (0, 1),
-        TextAnchor.LowerCenter => (0.5f, 1),
-        _ => (1, 1),
-    };
 }

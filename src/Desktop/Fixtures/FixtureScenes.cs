@@ -16,6 +16,7 @@ namespace Desktop.Fixtures;
 /// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "sound": see <see cref="SoundFixture"/>. "game-scene",
 /// "camera", "main-panel" and "avatar-choice" load the shipped scenes themselves: see <see cref="GameSceneFixture"/>,
 /// <see cref="CameraFixture"/> and <see cref="MainPanelFixture"/>.
+/// "world-drawing": see <see cref="WorldDrawingFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -38,6 +39,7 @@ public static class FixtureScenes
             "android-side" => () => AndroidSideFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "capture" => () => CaptureFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             "sound" => () => SoundFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
+            "world-drawing" => () => WorldDrawingFixture.Build(outputFolder ?? Directory.GetCurrentDirectory()),
             _ => null,
         };
         if (build is null) return false;

@@ -40,6 +40,11 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         return m;
     }
 
+    // Poses are asked for every drawn part every frame; the few state names are lowered once, not once per part.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> LoweredNames = new();
+
+    private static string Lowered(string state) => LoweredNames.GetOrAdd(state, static k => k.ToLowerInvariant());
+
     private static bool IsPart(string name) => name is "ArmL" or "ArmR" or "LegL" or "LegR" or "Fill" or "Drum";
 
     private static Animator? Showing(Animator? a) => a is not null && a.ShowPose && a.IsActiveAndEnabled && a.CurrentState is not null ? a : null;
@@ -59,7 +64,7 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
     /// </summary>
     public static AnimatorPose For(string state, float time, float normalized)
     {
-        var s = state.ToLowerInvariant();
+        var s = Lowered(state);
         var n = Math.Clamp(normalized, 0f, 1f);
         if (s.Contains("sleep") || s.Contains("dead") || s.Contains("carried"))
             return new(new Vector3(0, 0.25f, 0), new Vector3(0, 0, 90), Vector3.One);
@@ -101,7 +106,7 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
     /// </summary>
     public static AnimatorPose Part(string state, string part, float time, float normalized)
     {
-        var s = state.ToLowerInvariant();
+        var s = Lowered(state);
         if (part == "Fill")
         {
             if (s == "empty") return new(Vector3.Zero, Vector3.Zero, new Vector3(1, 0.02f, 1));

@@ -73,6 +73,7 @@ public sealed class Entity : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        Host.Current.StructureChanged();
         c.OnAttached();
         if (c is Behaviour b) Host.Current.Register(b, wake);
     }

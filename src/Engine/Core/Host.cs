@@ -20,7 +20,7 @@ public sealed partial class Host
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<EngineObject> pendingDestroy = [];
     private readonly ConcurrentQueue<Action> posted = new();
-    private readonly SortedDictionary<FrameStage, List<(int Order, long Seq, Action Run)>> stages = [];
+    private readonly SortedDictionary<FrameStage, StageSteps> stages = [];
     private readonly Dictionary<Type, object> services = [];
     private readonly List<HostModule> modules = [];
     private long sequence;
@@ -95,14 +95,21 @@ public sealed partial class Host
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// A number that changes whenever an entity gains or loses a component, or changes its parent, so that caches of
+    /// what lies above or on an entity (the drawing's, for one) know to look again.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Adds a step to a stage; steps of a stage run by order, then by the order they were added.</summary>
     public IDisposable AddStage(FrameStage stage, Action run, int order = 0)
     {
-        if (!stages.TryGetValue(stage, out var list)) stages[stage] = list = [];
+        if (!stages.TryGetValue(stage, out var steps)) stages[stage] = steps = new StageSteps(stage);
         var entry = (order, sequence++, run);
-        list.Add(entry);
-        list.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        return new ActionDisposable(() => list.Remove(entry));
+        steps.Add(entry);
+        return new ActionDisposable(() => steps.Remove(entry));
     }
 
     /// <summary>Queues an action from any thread; it runs on the main thread at the start of the next frame.</summary>
@@ -186,8 +193,34 @@ public sealed partial class Host
 
     private void RunStage(FrameStage stage)
     {
-        if (!stages.TryGetValue(stage, out var list) || list.Count == 0) return;
-        foreach (var (_, _, run) in list.ToArray()) Log.Guard(run, stage.ToString());
+        if (!stages.TryGetValue(stage, out var steps)) return;
+        foreach (var run in steps.Snapshot()) Log.Guard(run, steps.Name);
+    }
+
+    /// <summary>
+    /// A stage's steps in order. Steps run from a copy, so a step may add or remove steps as it runs; the copy is made
+    /// again only after such a change, not every frame.
+    /// </summary>
+    private sealed class StageSteps(FrameStage stage)
+    {
+        private readonly List<(int Order, long Seq, Action Run)> entries = [];
+        private Action[]? snapshot;
+
+        public string Name { get; } = stage.ToString();
+
+        public void Add((int Order, long Seq, Action Run) entry)
+        {
+            entries.Add(entry);
+            entries.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            snapshot = null;
+        }
+
+        public void Remove((int Order, long Seq, Action Run) entry)
+        {
+            if (entries.Remove(entry)) snapshot = null;
+        }
+
+        public Action[] Snapshot() => snapshot ??= [.. entries.Select(e => e.Run)];
     }
 
     private void RunStarts()
@@ -332,6 +365,7 @@ public sealed partial class Host
             foreach (var c in e.Components)
                 if (c is Behaviour { Awoken: true } b) Call(b, static x => x.InvokeOnDestroy(), "OnDestroy");
         root.Transform.DetachForDestroy();
+        StructureChanged();
         foreach (var e in all)
         {
             foreach (var c in e.Components)
@@ -366,6 +400,7 @@ public sealed partial class Host
         Log.Guard(c.OnRemoved, "OnRemoved");
         c.IsDestroyed = true;
         c.Entity.RemoveComponent(c);
+        StructureChanged();
     }
 
     private static void Call(Behaviour b, Action<Behaviour> callback, string name)

@@ -5,7 +5,9 @@ namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an entity relative to its parent, and the ordered list of its children.
-/// World values are derived through the parent chain; world space is y-up with +z forward.
+/// World values are derived through the parent chain; world space is y-up with +z forward. The world matrix is kept
+/// until this transform or one above it changes: a change marks the transforms below it, down to those already
+/// marked, so a marked transform has only marked ones below it.
 /// </summary>
 public class Transform : Component
 {
@@ -13,6 +15,9 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld;
+    private bool worldStale = true;
+    private int worldVersion;
 
     public Transform? Parent { get; private set; }
 
@@ -23,19 +28,48 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            WorldChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (localRotation == q) return;
+            localRotation = q;
+            WorldChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            WorldChanged();
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the world matrix may have changed since it was last read, for drawing and other
+    /// caches that keep what they derived from it; reading it settles the matrix first.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            _ = LocalToWorldMatrix;
+            return worldVersion;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -94,9 +128,12 @@ public class Transform : Component
     {
         get
         {
+            if (!worldStale) return localToWorld;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                         Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            worldStale = false;
+            return localToWorld;
         }
     }
 
@@ -199,6 +236,8 @@ public class Transform : Component
         else Entity.Scene?.RemoveRoot(Entity);
 
         Parent = parent;
+        WorldChanged();
+        Host.Current.StructureChanged();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -229,6 +268,17 @@ public class Transform : Component
         if (Parent is not null) Parent.children.Remove(this);
         else Entity.Scene?.RemoveRoot(Entity);
         Parent = null;
+        WorldChanged();
+    }
+
+    /// <summary>The local values or the parent changed: this world matrix and those below it are made again when read.</summary>
+    private void WorldChanged()
+    {
+        // A marked transform has only marked ones below it, so the marking stops there.
+        if (worldStale) return;
+        worldStale = true;
+        worldVersion++;
+        foreach (var c in children) c.WorldChanged();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

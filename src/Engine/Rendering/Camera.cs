@@ -100,8 +100,10 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in RenderWorld.Current.Cameras)
-                if (c.Entity.Tag == MainCameraTag) return c;
+            // Asked for by the drawing every frame: an indexed walk does without an enumerator.
+            var cameras = RenderWorld.Current.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].Entity.Tag == MainCameraTag) return cameras[i];
             return null;
         }
     }

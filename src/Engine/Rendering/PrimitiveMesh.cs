@@ -17,7 +17,8 @@ public enum PrimitiveType
 /// <summary>
 /// The built-in meshes, centred on the origin: a unit box; a sphere of diameter 1; a cylinder and a capsule of height 2
 /// and diameter 1; a cone of height 1 and base diameter 1; a 10 x 10 plane facing up; a unit quad in x-y facing -z.
-/// Curved shapes use few segments for the low-poly look.
+/// Curved shapes use few segments for the low-poly look. Every triangle winds so that (b - a) x (c - a) points out of
+/// the face, which the drawing relies on to leave out faces turned away from the camera.
 /// </summary>
 public static class PrimitiveMesh
 {
@@ -124,7 +125,12 @@ public static class PrimitiveMesh
             var a = i * MathF.Tau / Segments;
             b.Vertex(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r), n, new Vector2(0.5f + MathF.Cos(a) / 2, 0.5f + MathF.Sin(a) / 2));
         }
-        for (var i = 0; i < Segments; i++) b.Triangle(centre, start + i, start + i + 1);
+        // The ring runs from +x towards +z, which winds the fan towards -y; an upward disc takes it the other way.
+        for (var i = 0; i < Segments; i++)
+        {
+            if (n.Y < 0) b.Triangle(centre, start + i, start + i + 1);
+            else b.Triangle(centre, start + i + 1, start + i);
+        }
     }
 
     /// <summary>A latitude-longitude sphere; <paramref name="stretch"/> pushes the upper half up and the lower half down (capsules).</summary>

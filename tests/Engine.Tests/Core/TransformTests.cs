@@ -77,6 +77,57 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Kept_world_matrices_follow_every_change_above_them_and_the_version_moves_only_with_them()
+    {
+        var a = new Entity("a").Transform;
+        var b = new Entity("b").Transform;
+        var c = new Entity("c").Transform;
+        b.SetParent(a, worldPositionStays: false);
+        c.SetParent(b, worldPositionStays: false);
+        c.LocalPosition = new Vector3(0, 0, 1);
+        var other = new Entity("other").Transform;
+        other.Position = new Vector3(0, 5, 0);
+
+        // Each step changes something above the leaf; the leaf's kept matrix must match one made from scratch.
+        var steps = new (string Name, Action Change)[]
+        {
+            ("grandparent moves", () => a.Position = new Vector3(3, 0, 0)),
+            ("grandparent turns", () => a.EulerAngles = new Vector3(0, 90, 0)),
+            ("parent scales", () => b.LocalScale = new Vector3(2, 2, 2)),
+            ("leaf moves", () => c.LocalPosition = new Vector3(1, 0, 1)),
+            ("parent changes, world pose kept", () => b.SetParent(other)),
+            ("new parent moves", () => other.Position = new Vector3(0, 7, 0)),
+            ("parent leaves for the root", () => b.SetParent(null, worldPositionStays: false)),
+        };
+        foreach (var (name, change) in steps)
+        {
+            _ = c.LocalToWorldMatrix;
+            var version = c.WorldVersion;
+            change();
+            Assert.NotEqual(version, c.WorldVersion);
+            var fresh = Matrix4x4.Identity;
+            for (var t = c; t is not null; t = t.Parent)
+                fresh *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            Assert.True(Near(fresh, c.LocalToWorldMatrix), name);
+        }
+
+        // Setting what is already there, or moving a transform beside the chain, changes nothing for the leaf.
+        var settled = c.WorldVersion;
+        c.LocalPosition = c.LocalPosition;
+        a.Position = a.Position;
+        new Entity("stranger").Transform.Position = Vector3.One;
+        Assert.Equal(settled, c.WorldVersion);
+
+        static bool Near(Matrix4x4 x, Matrix4x4 y)
+        {
+            for (var i = 0; i < 4; i++)
+                for (var j = 0; j < 4; j++)
+                    if (MathF.Abs(x[i, j] - y[i, j]) > 1e-4f) return false;
+            return true;
+        }
+    }
+
+    [Fact]
     public void A_parent_cannot_become_the_child_of_its_own_descendant()
     {
         var a = new Entity("a").Transform;

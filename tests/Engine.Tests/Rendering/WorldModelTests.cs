@@ -133,7 +133,7 @@ public sealed class WorldModelTests : IDisposable
     [InlineData(PrimitiveType.Cone, 1f, 1f, 1f)]
     [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
-    public void Primitives_are_centred_have_their_documented_size_and_outward_unit_normals(PrimitiveType type, float sx, float sy, float sz)
+    public void Primitives_are_centred_have_their_documented_size_and_outward_unit_normals_and_faces(PrimitiveType type, float sx, float sy, float sz)
     {
         var m = PrimitiveMesh.Create(type);
         Assert.Equal(Vector3.Zero, m.Bounds.Center);
@@ -149,5 +149,14 @@ public sealed class WorldModelTests : IDisposable
             Assert.True(Vector3.Dot(m.Normals[i], m.Vertices[i]) > -1e-4f, $"{type} vertex {i} faces inwards");
         }
         Assert.Equal(type is PrimitiveType.Quad ? -Vector3.UnitZ : type is PrimitiveType.Plane ? Vector3.UnitY : m.Normals[0], m.Normals[0]);
+        // The winding faces the same way as the normals, or the drawing would cull the face the camera sees.
+        for (var t = 0; t < m.Triangles.Length; t += 3)
+        {
+            var (a, b, c) = (m.Vertices[m.Triangles[t]], m.Vertices[m.Triangles[t + 1]], m.Vertices[m.Triangles[t + 2]]);
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-10f) continue;
+            var normal = m.Normals[m.Triangles[t]] + m.Normals[m.Triangles[t + 1]] + m.Normals[m.Triangles[t + 2]];
+            Assert.True(Vector3.Dot(face, normal) > 0, $"{type} triangle {t / 3} winds against its normals");
+        }
     }
 }
