@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BenchmarkSupport;
 using Desktop;
-using Engine.App;
 using Engine.Core;
 using Engine.Raylib;
 using Engine.Rendering;
