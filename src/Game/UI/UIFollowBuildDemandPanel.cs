@@ -16,18 +16,14 @@ public sealed class UIFollowBuildDemandPanel : RoomFollowUI
 #pragma warning restore CA1051
 
     private CreatBuildDemandFollowUIData? _mData;
-    private bool _isRegister;
     private int demanded;
 
     public override void InitData(object? data)
     {
         base.InitData(data);
         _mData = data as CreatBuildDemandFollowUIData;
-        FollowOffset = _mData?.Offset ?? default;
         var roomId = _mData?.RoomId ?? 0;
-        FollowRoom(roomId);
-        if (_isRegister) return;
-        _isRegister = true;
+        if (!FollowRoom(roomId, _mData?.Offset ?? default)) return;
         demanded = RoomTemplateData.Instance?.Tem(ConfigLists.Key(roomId))?.UnlockRoomLevel ?? 0;
         if (target != null) target.Value = demanded.ToString(CultureInfo.InvariantCulture);
         this.GetModel<UserModel>()?.GameLevel.RegisterWithInitValue(ShowLevel).UnRegisterWhenEntityDestroyed(this);

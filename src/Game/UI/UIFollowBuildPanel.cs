@@ -14,18 +14,14 @@ public sealed class UIFollowBuildPanel : RoomFollowUI
 #pragma warning restore CA1051
 
     private CreatBuildFollowUIData? _mData;
-    private bool isRegister;
     private int total;
 
     public override void InitData(object? data)
     {
         base.InitData(data);
         _mData = data as CreatBuildFollowUIData;
-        FollowOffset = _mData?.Offset ?? default;
         var roomId = _mData?.RoomId ?? 0;
-        FollowRoom(roomId);
-        if (isRegister) return;
-        isRegister = true;
+        if (!FollowRoom(roomId, _mData?.Offset ?? default)) return;
         total = RoomTemplateData.Instance?.Tem(ConfigLists.Key(roomId))?.UnlockTime ?? 0;
         if (this.GetModel<RoomModel>()?.RoomInfos.GetValueOrDefault(roomId) is { } record)
             record.unlockTime.RegisterWithInitValue(ShowTimeLeft).UnRegisterWhenEntityDestroyed(this);
