@@ -29,6 +29,26 @@ public sealed class TestPanelTests
         Assert.Null(ui.GetPanel<UITestPanel>());
     }
 
+    [Fact]
+    public void The_developer_panel_shows_the_camera_zoom_tuning_and_sets_it_leaving_a_value_that_is_no_number()
+    {
+        using var scene = new InterfaceScene(gameScene: true);
+        var camera = Game.World.View.CameraController.Instance!;
+        var panel = Quorravendel.Interface.GetSystem<UISystem>().Open<UITestPanel>()!;
+        scene.Host.RunFrame();
+        Engine.UI.Controls.InputField Field(string name) => panel.Transform.Find(UITestPanel.ItemPath + name)!.Entity.GetComponent<Engine.UI.Controls.InputField>()!;
+        Assert.Equal(camera.SpeedSizeRange.X.ToString(System.Globalization.CultureInfo.InvariantCulture), Field("rangeA").Text);
+        var before = camera.SpeedVelocity;
+        Field("rangeA").Text = "12.5";
+        Field("VolocityA").Text = "fast";
+        Field("Speed").Text = "0.75";
+        scene.Tap((RectTransform)panel.Transform.Find(UITestPanel.ItemPath + "rangeA/Submit")!);
+        Assert.Equal(12.5f, camera.SpeedSizeRange.X);
+        Assert.Equal(before, camera.SpeedVelocity);
+        Assert.Equal(new System.Numerics.Vector2(0.75f), camera.Speed);
+        Assert.Contains(scene.Host.Warnings, w => w.Contains("\"fast\"", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
