@@ -21,6 +21,7 @@ public sealed class UIGuestItem : Behaviour, IController
 
     private int _roomId;
     private int _seatIndex;
+    private GameMain? driver;
 
     public int RoomId => _roomId;
 
@@ -34,15 +35,16 @@ public sealed class UIGuestItem : Behaviour, IController
 
     protected override void OnEnable()
     {
-        var main = GameMain.Instance;
-        if (main != null) main.GameMainEvent_Second += UpdateState;
+        driver = GameMain.Instance;
+        if (driver != null) driver.GameMainEvent_Second += UpdateState;
         UpdateState();
     }
 
+    // The driver it joined, not a lookup: as the scene goes, a lookup could make a new one.
     protected override void OnDisable()
     {
-        var main = GameMain.Instance;
-        if (main != null) main.GameMainEvent_Second -= UpdateState;
+        if (driver != null) driver.GameMainEvent_Second -= UpdateState;
+        driver = null;
     }
 
     /// <summary>The icon shows while the guest has a seat (every index but -1).</summary>

@@ -171,7 +171,11 @@ public sealed class UIMainPanel : BasePanel
         GameUtil.LoadParticlesBlueprintSuicide("Windstorm", windstormEffectRoot, G.WindstormUIEffectTime.EffectDuringTime);
     }
 
-    protected override void OnDestroy() => Subscribe(false);
+    // Only a running countdown has anything to end; looking the driver up otherwise could make one as the scene goes.
+    protected override void OnDestroy()
+    {
+        if (_countingDown) Subscribe(false);
+    }
 
     private void Subscribe(bool on)
     {
