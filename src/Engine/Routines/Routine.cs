@@ -25,6 +25,21 @@ public sealed class Routine : IWait
 
     public void Stop() => IsRunning = false;
 
+    /// <summary>
+    /// Disposes every level a routine that ended early still holds, innermost first, so their finally blocks run: the
+    /// requests, files and other resources a routine keeps in <c>using</c> are released when it is stopped, its owner
+    /// goes or one of its levels throws, as when it ends by itself. Never called while the routine is being stepped.
+    /// </summary>
+    internal void Release()
+    {
+        while (stack.Count > 0)
+        {
+            var level = stack.Pop();
+            if (level is IDisposable disposable) Log.Guard(disposable.Dispose, $"Routine on {Owner.Name}");
+        }
+        waiting = null;
+    }
+
     /// <summary>Advances the routine while nothing holds it; returns false once it has ended.</summary>
     internal bool Step()
     {
@@ -102,6 +117,7 @@ public sealed class RoutineScheduler
             return r;
         }
         if (r.Step()) running.Add(r);
+        else r.Release();
         return r;
     }
 
@@ -121,6 +137,11 @@ public sealed class RoutineScheduler
             var r = running[i];
             if (r.IsRunning && r.StartedFrame != frame) r.Step();
         }
-        running.RemoveAll(r => !r.IsRunning);
+        running.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Release();
+            return true;
+        });
     }
 }

@@ -107,6 +107,45 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("owner destroyed")]
+    [InlineData("entity inactive")]
+    public void A_routine_ended_early_releases_what_each_of_its_levels_holds_innermost_first(string how)
+    {
+        var routine = runner.StartRoutine(Holding("outer", Holding("inner", Wait())));
+        host.RunFrame();
+        Assert.Empty(steps);
+
+        switch (how)
+        {
+            case "stopped": runner.StopRoutine(routine); break;
+            case "owner destroyed": EngineObject.Destroy(runner); break;
+            default: runner.Entity.SetActive(false); break;
+        }
+        host.RunFrames(2);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(["inner released", "outer released"], steps);
+
+        IEnumerator Holding(string name, IEnumerator inner)
+        {
+            try
+            {
+                yield return inner;
+            }
+            finally
+            {
+                steps.Add(name + " released");
+            }
+        }
+
+        static IEnumerator Wait()
+        {
+            while (true) yield return null;
+        }
+    }
+
     [Fact]
     public void A_failing_routine_is_logged_and_stopped_without_touching_the_others()
     {
