@@ -103,51 +103,9 @@ public abstract class SimulationWorld : IDisposable
         return heard;
     }
 
-    /// <summary>Gives the role a copy of its state set whose storm states are probes, for the storm to put it in.</summary>
-    protected static void GiveStormStates(AbstractFsmRole role)
-    {
-        AbstractStateArray set = role.GetRoleWorkType() == RoleWorkType.OilField ? new StormReadyOilSet() : new StormReadyGreenhouseSet();
-        set.Init();
-        role.currentStateArray = set;
-    }
-
     public virtual void Dispose()
     {
         Host.Dispose();
         GC.SuppressFinalize(this);
-    }
-}
-
-/// <summary>A storm state that lies or waits without end and marks the role as trapped when it is the accident.</summary>
-public sealed class StormProbeState(bool accident) : AbstractDoingState
-{
-    public int Entered { get; private set; }
-
-    public override void OnEnterState(AbstractFsmRole role)
-    {
-        base.OnEnterState(role);
-        Entered++;
-        if (accident) role.FsmData.IsAccident = true;
-    }
-
-    public override void CalculateAniTime(AbstractFsmRole role) => role.SetStateDurationTime(Endless);
-}
-
-public sealed class StormReadyOilSet : WorkInOutOilStaffStateArray
-{
-    protected override void CreatState()
-    {
-        base.CreatState();
-        Accident = new StormProbeState(accident: true);
-        Waiting = new StormProbeState(accident: false);
-    }
-}
-
-public sealed class StormReadyGreenhouseSet : WorkInOutStaffStateArray
-{
-    protected override void CreatState()
-    {
-        base.CreatState();
-        Waiting = new StormProbeState(accident: false);
     }
 }

@@ -66,11 +66,7 @@ public sealed class WindstormTests : SimulationWorld
     private static List<AbstractFsmRole> Outdoor(int roomId)
     {
         var out_ = Staff.GetRoomRoles(roomId).Where(r => r.GetRoleWorkType() != RoleWorkType.InRoom).ToList();
-        foreach (var role in out_)
-        {
-            GiveStormStates(role);
-            role.FsmData.IsOutRoom = true;
-        }
+        foreach (var role in out_) role.FsmData.IsOutRoom = true;
         return out_;
     }
 
@@ -268,8 +264,7 @@ public sealed class WindstormTests : SimulationWorld
         // The boss has taken room 104 but not dug it yet: it is still blocked after the restart.
         Assert.Equal(104, Storm.GetNeedDigRoomId());
 
-        // The restored staff get probe storm states before the storm restores them.
-        Restart(() => Game.RegisterSystem<WindstormSystem>(new StormReadyStorm()));
+        Restart();
 
         Assert.Equal(rooms, BlockedRooms());
         Assert.Equal(doors, BlockedDoors());
@@ -308,15 +303,6 @@ public sealed class WindstormTests : SimulationWorld
         Assert.All(stored.NeedDigRoles.Values, Assert.Empty);
         // Room 106, taken last, stays out of the boss's areas until another room is taken.
         Assert.Equal(30729 + 16 + 32 + 128 + 256, Storm.GetBossNavLayer());
-    }
-
-    private sealed class StormReadyStorm : WindstormSystem
-    {
-        public override void InitNeedDig()
-        {
-            foreach (var role in Staff.AllStaff.Where(r => r.GetRoleWorkType() != RoleWorkType.InRoom)) GiveStormStates(role);
-            base.InitNeedDig();
-        }
     }
 
     [Fact]

@@ -181,12 +181,9 @@ public sealed class RoutineStateTests : StaffWorld
         var early = Hire(RoleWorkType.OilField);
         var arriving = Hire(RoleWorkType.OilField);
         var next = Hire(RoleWorkType.OilField);
-        foreach (var role in new[] { early, arriving })
-        {
-            role.SetRoleBehaviorTarget(RoleBehaviorTarget.GoToWork);
-            Host.RunFrame();
-            Assert.Same(Set(role).GotoWork, role.CurrentState);
-        }
+        // Carriers start by fetching a can; these stand aside until sent straight off to the field.
+        foreach (var role in new[] { early, arriving, next }) Enter(role, Set(role).Idle);
+        foreach (var role in new[] { early, arriving }) Enter(role, Set(role).GotoWork);
         Assert.Equal((0, 1), (early.FsmData.OilIndex, arriving.FsmData.OilIndex));
         Assert.Equal(("CarryingMove", 1.5f), (early.anim!.CurrentState, Set(early).GotoWork.MoveSpeed));
 
@@ -213,9 +210,8 @@ public sealed class RoutineStateTests : StaffWorld
 
         foreach (var role in new[] { empty, loaded })
         {
-            role.SetRoleBehaviorTarget(RoleBehaviorTarget.GoToWork);
-            Host.RunFrame();
-            Assert.Same(Set(role).GotoWork, role.CurrentState);
+            Enter(role, Set(role).Idle);
+            Enter(role, Set(role).GotoWork);
             Assert.Equal("CarryMove", role.anim!.CurrentState);
         }
         Assert.Equal("facility_boxNoCover", empty.FsmData.Product!.Name);

@@ -51,7 +51,7 @@ public sealed class StaffStateSetTests : RoleWorld
     }
 
     /// <summary>Every list of the set as (state field, condition, next-state field) rows, in list order.</summary>
-    private static List<string> Rows(AbstractStateArray set)
+    internal static List<string> Rows(AbstractStateArray set)
     {
         var fields = new Dictionary<AbstractState, string>(ReferenceEqualityComparer.Instance);
         foreach (var p in set.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))

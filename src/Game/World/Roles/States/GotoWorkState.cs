@@ -10,7 +10,7 @@ namespace Game.World.Roles.States;
 /// </summary>
 public class GotoWorkState : AbstractMoveState
 {
-    public const string EmptyBoxPath = "Entities/Scene1/Product/facility_boxNoCover";
+    public const string EmptyBoxPath = CarrierProduct.EmptyBox;
 
     public override void SetTargetPos(AbstractFsmRole role)
     {
