@@ -1,3 +1,4 @@
+using Game.Core.Systems;
 using Game.World.Rooms;
 
 namespace Game.World.Roles.States;
@@ -8,7 +9,7 @@ namespace Game.World.Roles.States;
 /// </summary>
 public class GotoOilQueueState : AbstractQueueState
 {
-    public override void SetNavMeshMask(AbstractFsmRole role) => AreaMask = StaffAreas.Ground | StaffAreas.RoomBit(role.GetRoomId());
+    public override void SetNavMeshMask(AbstractFsmRole role) => AreaMask = StaffAreas.Ground | WindstormSystem.RoomNavBit(role.GetRoomId());
 
     public override void SetMoveAnim(AbstractFsmRole role) => role.PlayAnim(RoleAnimName.CarryingMove, 1);
 

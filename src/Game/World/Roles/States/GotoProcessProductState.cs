@@ -1,3 +1,4 @@
+using Game.Core.Systems;
 using L = Game.Core.Constants.G.NavLayerConst;
 
 namespace Game.World.Roles.States;
@@ -15,8 +16,8 @@ public class GotoProcessProductState : AbstractMoveState
 
     public override void SetNavMeshMask(AbstractFsmRole role)
     {
-        var bit = StaffAreas.RoomBit(role.GetRoomId());
-        AreaMask = (bit == 0 ? NoRoomMask : StaffAreas.Ground | L.GotoRoom | bit) | StaffAreas.OpenGreenhouseDoors();
+        var bit = WindstormSystem.RoomNavBit(role.GetRoomId());
+        AreaMask = (bit == 0 ? NoRoomMask : StaffAreas.Ground | L.GotoRoom | bit) | WindstormSystem.GetGotoForcingHouseNavLayer();
     }
 
     /// <summary>A room whose contract has no project row gives nothing to carry and changes no animation.</summary>
