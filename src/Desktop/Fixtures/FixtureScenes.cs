@@ -14,9 +14,9 @@ namespace Desktop.Fixtures;
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
 /// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "sound": see <see cref="SoundFixture"/>. "game-scene",
-/// "camera", "main-panel" and "avatar-choice" load the shipped scenes themselves: see <see cref="GameSceneFixture"/>,
-/// <see cref="CameraFixture"/> and <see cref="MainPanelFixture"/>.
-/// "world-drawing": see <see cref="WorldDrawingFixture"/>.
+/// "camera", "staff-routine", "main-panel" and "avatar-choice" load the shipped scenes themselves: see
+/// <see cref="GameSceneFixture"/>, <see cref="CameraFixture"/>, <see cref="StaffRoutineFixture"/> and
+/// <see cref="MainPanelFixture"/>. "world-drawing": see <see cref="WorldDrawingFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -29,6 +29,7 @@ public static class FixtureScenes
         {
             case "game-scene": return GameSceneFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
             case "camera": return CameraFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
+            case "staff-routine": return StaffRoutineFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
             case "main-panel": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language);
             case "avatar-choice": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language, avatarChoice: true);
         }

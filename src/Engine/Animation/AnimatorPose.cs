@@ -58,9 +58,10 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         animator.CurrentState is { } s ? Part(s, part, animator.StateTime, animator.NormalizedTime) : Identity;
 
     /// <summary>
-    /// Picks a look by words in the state name: sleeping, dead and carried bodies lie on their side; walks and runs bob and
-    /// sway; work leans forward and nods, kneeling low for low plant work; doors swing open and shut; planes glide in
-    /// from the south and climb away to the north until they are gone; a plane that is away is not drawn.
+    /// Picks a look by words in the state name: sleeping, dead and carried bodies lie on their side, and getting up climbs
+    /// down from the high or low bunk; walks and runs bob and sway; work leans forward and nods, kneeling low for low
+    /// plant work; doors swing open and shut; planes glide in from the south and climb away to the north until they are
+    /// gone; a plane that is away is not drawn.
     /// </summary>
     public static AnimatorPose For(string state, float time, float normalized)
     {
@@ -69,7 +70,11 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         if (s.Contains("sleep") || s.Contains("dead") || s.Contains("carried"))
             return new(new Vector3(0, 0.25f, 0), new Vector3(0, 0, 90), Vector3.One);
         if (s.StartsWith("getup", StringComparison.Ordinal))
-            return new(new Vector3(0, 0.25f * (1 - n), 0), new Vector3(0, 0, 90 * (1 - n)), Vector3.One);
+        {
+            // The clip starts where the sleeper lay: the role stands on the floor already, the bunk's height below it.
+            var bunk = s == "getuphigh" ? 1.62f : s == "getuplow" ? 0.43f : 0f;
+            return new(new Vector3(0, (0.25f + bunk) * (1 - n), 0), new Vector3(0, 0, 90 * (1 - n)), Vector3.One);
+        }
         if (s.Contains("run") || s.Contains("walk") || s.Contains("move"))
         {
             var rate = s.Contains("run") ? 3f : 2f;

@@ -100,6 +100,17 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0f, pose.EulerDegrees.Y);
     }
 
+    [Theory]
+    [InlineData("GetupHigh", 1.62f)]
+    [InlineData("GetupLow", 0.43f)]
+    public void Getting_up_starts_lying_at_the_bunk_s_height_over_the_floor_and_ends_standing_on_it(string state, float bunk)
+    {
+        // The role stands on the floor below its bunk; the clip first shows it where it lay, as the sleep pose did.
+        Assert.Equal(bunk + AnimatorPose.For("Sleep1", 0, 0).Offset.Y, AnimatorPose.For(state, 0, 0).Offset.Y, 4);
+        Assert.Equal(90f, AnimatorPose.For(state, 0, 0).EulerDegrees.Z);
+        Assert.Equal(AnimatorPose.Identity, AnimatorPose.For(state, 3, 1));
+    }
+
     [Fact]
     public void Draw_matrices_pose_the_whole_model_about_the_animator_root()
     {

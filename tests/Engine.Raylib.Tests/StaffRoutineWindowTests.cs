@@ -1,0 +1,48 @@
+using System.Globalization;
+using TestSupport;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Runs the executable on the staffed game scene under Xvfb while five workers go to the toilet: as they run, each
+/// shows its toilet bubble over its head; once there, each of the three in a cabin shows its progress bar over it and
+/// the two in line show nothing. The captures are kept under TestResults/window.
+/// </summary>
+public sealed class StaffRoutineWindowTests
+{
+    private sealed record Seen(string Capture, string Role, string State, float X, float Y, string Widget, float WidgetX, float WidgetY);
+
+    [Fact]
+    public void Workers_on_their_way_show_their_bubbles_and_those_in_a_cabin_their_bars()
+    {
+        using var storage = new TestStorage();
+        using var display = XvfbDisplay.Start(1024, 1024);
+        using var app = WindowSmokeTests.StartCapturing(WindowSmokeTests.FixtureRun("staff-routine", storage, display, "--frames", "4000"), out _);
+        List<Seen> seen;
+        try
+        {
+            seen = [.. File.ReadAllLines(WindowSmokeTests.WaitForProbe(app, storage)).Select(l => l.Split(' ')).Select(p =>
+                new Seen(p[0], p[1], p[2], F(p[3]), F(p[4]), p[5], F(p[6]), F(p[7])))];
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+            app.WaitForExit(10_000);
+        }
+        var keep = Path.Combine(RepositoryPaths.Root, "TestResults", "window");
+        Directory.CreateDirectory(keep);
+        foreach (var capture in new[] { "bubbles", "toilet" })
+            File.Copy(storage.PathOf(capture + ".png"), Path.Combine(keep, $"staff-routine-{capture}.png"), overwrite: true);
+
+        // Screen points count from the bottom; a widget sits over its role's feet, higher up.
+        var running = seen.Where(s => s.Capture == "bubbles" && s.X is > 0 and < 540).ToList();
+        Assert.NotEmpty(running);
+        Assert.All(running, s => Assert.True(s.Widget != "-" && Math.Abs(s.WidgetX - s.X) < 20 && s.WidgetY > s.Y + 60, $"{s}"));
+        var there = seen.Where(s => s.Capture == "toilet").ToList();
+        Assert.Equal(3, there.Count(s => s.State == "ToiletingState"));
+        Assert.All(there.Where(s => s.State == "ToiletingState"), s => Assert.True(s.Widget != "-" && Math.Abs(s.WidgetX - s.X) < 5 && s.WidgetY > s.Y + 60, $"{s}"));
+        Assert.All(there.Where(s => s.State != "ToiletingState"), s => Assert.Equal(("GotoToiletQueueState", "-"), (s.State, s.Widget)));
+    }
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+}
