@@ -38,7 +38,8 @@ public sealed class FadeTests : IDisposable
         source.Pitch = pitch;
         source.Volume = volume;
         fade = new VQSoundFade(new SubEventDataArg(CurveEase.Linear, rowFade, 0, SetValueType.Relative), source, delay, 0, clipSeconds, loop,
-            () => calls.Add($"play@{fade.mTimer:0.###}"), () => calls.Add($"stop@{fade.mTimer:0.###}"));
+            () => calls.Add(FormattableString.Invariant($"play@{fade.mTimer:0.###}")),
+            () => calls.Add(FormattableString.Invariant($"stop@{fade.mTimer:0.###}")));
         if (info is not null) fade.GetAudioClipInfo(info);
         fade.BeginState();
         return fade;

@@ -125,7 +125,8 @@ public sealed class ProjectTests : IDisposable
         var off = Row(ExecuteSoundType.Stop, a);
         off.enableSelf = false;
         var summary = new SoundEvent { name = "E", elementList = [Row(ExecuteSoundType.Play, a, delay: 0.5f), Row(ExecuteSoundType.StopAll, null), off] }.GetSubEventListFormat();
-        Assert.Equal("触发事件 : <-- E -->\n\nPlay Container : A  Delay : 0.5 Fade : 0 SetData : 0\nStopAll  Delay : 0 Fade : 0 SetData : 0", summary);
+        // The summary writes its numbers in the machine's own format, as the log shows them.
+        Assert.Equal($"触发事件 : <-- E -->\n\nPlay Container : A  Delay : {0.5f} Fade : 0 SetData : 0\nStopAll  Delay : 0 Fade : 0 SetData : 0", summary);
         Assert.Null(new SoundEvent { elementList = [] }.GetSubEventListFormat());
         Assert.Equal("", new SoundEvent { elementList = [off] }.GetSubEventListFormat());
 

@@ -106,8 +106,8 @@ public sealed class TimerSystemTests : IDisposable
     public void A_repeat_task_limited_to_n_runs_runs_exactly_n_times_at_its_period()
     {
         host.FrameStep = 0.25;
-        Timer.AddRepeatTask(0.5f, () => calls.Add($"r@{Timer.CurrentSeconds}"), maxTimes: 3);
-        var endless = Timer.AddRepeatTask(1f, () => calls.Add($"e@{Timer.CurrentSeconds}"));
+        Timer.AddRepeatTask(0.5f, () => calls.Add(FormattableString.Invariant($"r@{Timer.CurrentSeconds}")), maxTimes: 3);
+        var endless = Timer.AddRepeatTask(1f, () => calls.Add(FormattableString.Invariant($"e@{Timer.CurrentSeconds}")));
 
         host.RunFrames(8);
         endless.UnRegister();
@@ -123,12 +123,12 @@ public sealed class TimerSystemTests : IDisposable
         host.FrameStep = 0.25;
         Timer.AddRepeatTask(0.5f, () =>
         {
-            calls.Add($"f@{Timer.CurrentSeconds}");
+            calls.Add(FormattableString.Invariant($"f@{Timer.CurrentSeconds}"));
             throw new InvalidOperationException("boom");
         }, maxTimes: 2);
         Timer.AddRepeatTask(0.75f, () =>
         {
-            calls.Add($"g@{Timer.CurrentSeconds}");
+            calls.Add(FormattableString.Invariant($"g@{Timer.CurrentSeconds}"));
             throw new InvalidOperationException("boom");
         });
 

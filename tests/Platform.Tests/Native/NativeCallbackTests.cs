@@ -20,7 +20,7 @@ public sealed class NativeCallbackTests : IDisposable
         native.OnRewardedVideoClose += (key, tag, value) => heard.Add($"close {key} {tag} {value}");
         native.OnInterstitialStart += value => heard.Add($"interstitial {value}");
         native.OnAdsClick += (kind, text) => heard.Add($"click {kind} [{text}]");
-        native.OnAdRevenue += (format, revenue, currency, network, extra) => heard.Add($"revenue {format} {revenue} {currency} [{network}]");
+        native.OnAdRevenue += (format, revenue, currency, network, extra) => heard.Add(FormattableString.Invariant($"revenue {format} {revenue} {currency} [{network}]"));
         native.OnRewardedVideoLoadFail = value => heard.Add($"load fail {value}");
         native.OnUserConfirmQuit = () => heard.Add("confirm quit");
         native.handleMessageExtra = (action, message) => heard.Add($"extra {action} {message}");
