@@ -58,16 +58,18 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         animator.CurrentState is { } s ? Part(s, part, animator.StateTime, animator.NormalizedTime) : Identity;
 
     /// <summary>
-    /// Picks a look by words in the state name: sleeping, dead and carried bodies lie on their side, and getting up climbs
-    /// down from the high or low bunk; walks and runs bob and sway; work leans forward and nods, kneeling low for low
-    /// plant work; doors swing open and shut; planes glide in from the south and climb away to the north until they are
-    /// gone; a plane that is away is not drawn.
+    /// Picks a look by words in the state name: sleeping and dead bodies lie on their side, carried ones across the
+    /// carrier's arms, and getting up climbs down from the high or low bunk; walks and runs bob and sway; work leans
+    /// forward and nods, kneeling low for low plant work; doors swing open and shut; planes glide in from the south and
+    /// climb away to the north until they are gone; a plane that is away is not drawn.
     /// </summary>
     public static AnimatorPose For(string state, float time, float normalized)
     {
         var s = Lowered(state);
         var n = Math.Clamp(normalized, 0f, 1f);
-        if (s.Contains("sleep") || s.Contains("dead") || s.Contains("carried"))
+        // A carried body lies across its carrier's arms: raised to the arms, in front of the chest, centred on it.
+        if (s.Contains("carried")) return new(new Vector3(0.85f, 1.05f, 0.45f), new Vector3(0, 0, 90), Vector3.One);
+        if (s.Contains("sleep") || s.Contains("dead"))
             return new(new Vector3(0, 0.25f, 0), new Vector3(0, 0, 90), Vector3.One);
         if (s.StartsWith("getup", StringComparison.Ordinal))
         {

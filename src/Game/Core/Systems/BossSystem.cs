@@ -58,6 +58,10 @@ public sealed class BossSystem : AbstractSystem
         CheckNeedDig();
     }
 
+    /// <summary>Whether a target is one of the three dig jobs.</summary>
+    public static bool IsDigJob(RoleBehaviorTarget target) =>
+        target is RoleBehaviorTarget.GoToDigRole or RoleBehaviorTarget.GoToDigCommonRoom or RoleBehaviorTarget.GoToDigRoom;
+
     /// <summary>
     /// Hands out the next dig job while none is in progress; each query takes its job out of the storm's pending
     /// lists, so a job is handed out once.
@@ -66,7 +70,7 @@ public sealed class BossSystem : AbstractSystem
     {
         if (_boss == null) return;
         var d = _boss.FsmData;
-        if (d.BehaviorTarget is RoleBehaviorTarget.GoToDigRole or RoleBehaviorTarget.GoToDigCommonRoom or RoleBehaviorTarget.GoToDigRoom) return;
+        if (IsDigJob(d.BehaviorTarget)) return;
         var storm = this.GetSystem<WindstormSystem>();
         var room = storm.GetNeedDigRoomId();
         if (room != -1)

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Scenes;
 using Foundation.Architecture;
 using Foundation.Persistence;
@@ -101,6 +103,55 @@ public abstract class SimulationWorld : IDisposable
         var heard = new List<T>();
         Game.RegisterEvent<T>(heard.Add);
         return heard;
+    }
+
+    /// <summary>Integer draws from a script, in order; other draws (and draws past the script) come from a seeded source.</summary>
+    protected sealed class ScriptedDraws(params int[] script) : IRandomSource
+    {
+        private readonly Queue<int> queue = new(script);
+        private readonly RandomSource rest = new(1);
+
+        public int Taken { get; private set; }
+
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            Taken++;
+            return queue.Count > 0 ? queue.Dequeue() : rest.Range(minInclusive, maxExclusive);
+        }
+
+        public float Range(float minInclusive, float maxInclusive) => rest.Range(minInclusive, maxInclusive);
+
+        public float Value => rest.Value;
+
+        public Vector2 InsideUnitCircle => rest.InsideUnitCircle;
+    }
+
+    /// <summary>The number of barriers the next storm may put up.</summary>
+    protected static void Budget(int blocks) => GlobalTemplateData.Instance!.Tem("Scene1BlockCount")!.g_num = blocks;
+
+    /// <summary>Signs the room with a project whose consoles work the oil field (plant 1) or the greenhouse (plant 5) and lands its staff.</summary>
+    protected void Crew(int roomId, bool oil)
+    {
+        Sign(roomId, oil ? 0 : 1);
+        LandEveryone();
+    }
+
+    /// <summary>The room's carriers, counted as out at work.</summary>
+    protected static List<AbstractFsmRole> Outdoor(int roomId)
+    {
+        var out_ = Staff.GetRoomRoles(roomId).Where(r => r.GetRoleWorkType() != RoleWorkType.InRoom).ToList();
+        foreach (var role in out_) role.FsmData.IsOutRoom = true;
+        return out_;
+    }
+
+    /// <summary>A storm now, its block draws taken from <paramref name="draws"/>.</summary>
+    protected static void Blow(params int[] draws) => StormWith(new ScriptedDraws(draws));
+
+    protected static ScriptedDraws StormWith(ScriptedDraws draws)
+    {
+        EngineRandom.Source = draws;
+        Storm.CreatWindstorm();
+        return draws;
     }
 
     public virtual void Dispose()

@@ -16,33 +16,10 @@ public sealed class WindstormTests : SimulationWorld
 {
     private static readonly int[] Theatres = [104, 105, 106, 107, 108];
 
-    /// <summary>Integer draws from a script, in order; other draws (and draws past the script) come from a seeded source.</summary>
-    private sealed class ScriptedDraws(params int[] script) : IRandomSource
-    {
-        private readonly Queue<int> queue = new(script);
-        private readonly RandomSource rest = new(1);
-
-        public int Taken { get; private set; }
-
-        public int Range(int minInclusive, int maxExclusive)
-        {
-            Taken++;
-            return queue.Count > 0 ? queue.Dequeue() : rest.Range(minInclusive, maxExclusive);
-        }
-
-        public float Range(float minInclusive, float maxInclusive) => rest.Range(minInclusive, maxInclusive);
-
-        public float Value => rest.Value;
-
-        public Vector2 InsideUnitCircle => rest.InsideUnitCircle;
-    }
-
     // No avatar, so no boss takes the pending jobs before a test looks at them; the test of the jobs brings one.
     public WindstormTests() => User.PlayerRoleID = null;
 
     private static WindstormSaveData Saved => Game.GetModel<WindstormSaveModel>()!.Data;
-
-    private static void Budget(int blocks) => GlobalTemplateData.Instance!.Tem("Scene1BlockCount")!.g_num = blocks;
 
     private static ProjectRoomController Theatre(int roomId) => RoomListController.FindRoom<ProjectRoomController>(roomId)!;
 
@@ -54,30 +31,6 @@ public sealed class WindstormTests : SimulationWorld
     {
         if (Greenhouse.barrier1!.ActiveInHierarchy) yield return 1;
         if (Greenhouse.barrier2!.ActiveInHierarchy) yield return 2;
-    }
-
-    /// <summary>Signs the room with a project whose consoles work the oil field (plant 1) or the greenhouse (plant 5) and lands its staff.</summary>
-    private void Crew(int roomId, bool oil)
-    {
-        Sign(roomId, oil ? 0 : 1);
-        LandEveryone();
-    }
-
-    private static List<AbstractFsmRole> Outdoor(int roomId)
-    {
-        var out_ = Staff.GetRoomRoles(roomId).Where(r => r.GetRoleWorkType() != RoleWorkType.InRoom).ToList();
-        foreach (var role in out_) role.FsmData.IsOutRoom = true;
-        return out_;
-    }
-
-    /// <summary>A storm now, its block draws taken from <paramref name="draws"/>.</summary>
-    private static void Blow(params int[] draws) => StormWith(new ScriptedDraws(draws));
-
-    private static ScriptedDraws StormWith(ScriptedDraws draws)
-    {
-        EngineRandom.Source = draws;
-        Storm.CreatWindstorm();
-        return draws;
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Game.World.Roles;
+using Game.World.Roles.States;
 using Game.World.Rooms;
 
 namespace Game.Tests.World.Roles;
@@ -18,11 +19,6 @@ public static class Rescue
         RoomListController.Instance!.ReturnDistressPos(d.RoomId, d.DistressIndex);
         role.InitRolePos(RoomListController.FindRoom<ProjectRoomController>(d.RoomId)!.GetSleepLiePos(d.SleepPosIndex));
         role.PlayAnim(RoleAnimName.Sleep1, 1);
-        d.BehaviorTarget = d.BehaviorTarget switch
-        {
-            RoleBehaviorTarget.GoToLeavePos => RoleBehaviorTarget.OnTheBedAndLeave,
-            RoleBehaviorTarget.LeavePlaneArrive => RoleBehaviorTarget.OnTheBedAndArrive,
-            _ => RoleBehaviorTarget.OnTheBed,
-        };
+        d.BehaviorTarget = PutDownHurtRoleState.OnTheBedTarget(d.BehaviorTarget);
     }
 }

@@ -1,3 +1,5 @@
+using Game.Core.Systems;
+
 namespace Game.World.Roles.States;
 
 /// <summary>The boss at its desk, waiting for a dig job.</summary>
@@ -7,6 +9,8 @@ public class BossIdleState : BaseIdleState
     public override void OnEnterState(AbstractFsmRole role)
     {
         role.PlayAnim(RoleAnimName.InRoomWork, 1);
-        role.SetRoleBehaviorTarget(RoleBehaviorTarget.None);
+        // A job handed out in the frame the boss reached its seat has already left the storm's pending lists; cleared
+        // here it would be lost until the next start. Kept, it takes the boss out again in the next frame.
+        if (!BossSystem.IsDigJob(role.GetRoleBehaviorTarget())) role.SetRoleBehaviorTarget(RoleBehaviorTarget.None);
     }
 }
