@@ -112,7 +112,8 @@ public sealed class StaffAndBossTests : RoleWorld
     [Fact]
     public void The_boss_is_born_at_its_seat_waiting_at_its_desk()
     {
-        var boss = Create<Boss>(new BossData { RoleId = "1001", BehaviorTarget = RoleBehaviorTarget.GoToDigRoom });
+        // Any target but a dig job is cleared on entering Idle (a dig job is kept: see the boss's state tests).
+        var boss = Create<Boss>(new BossData { RoleId = "1001", BehaviorTarget = RoleBehaviorTarget.GoToWork });
 
         Assert.Equal(registry.bossSitPos!.Position, boss.Transform.Position);
         Assert.True(Vector3.Distance(registry.bossSitPos.Forward, boss.Transform.Forward) < 1e-5f);
