@@ -133,8 +133,16 @@ public partial class ProjectRoomController : BaseRoomController, ICanWork, ICanS
         _canUseSleepPos.Add(role.GetSleepPosIndex());
     }
 
-    /// <summary>The contract has ended: every work slot and bed is free again.</summary>
-    public void SignOff() => ResetSlots();
+    /// <summary>
+    /// The contract has ended: every work slot and bed is free again, and no equipment counts as idle any more. The
+    /// dismissed crew's trapped workers send no word when they are well (they leave), so their marks go here; the next
+    /// contract's staff are trapped afresh.
+    /// </summary>
+    public void SignOff()
+    {
+        _accidentEquipId.Clear();
+        ResetSlots();
+    }
 
     /// <summary>The number of workbenches in the room's table, whatever their level.</summary>
     public int GetWorkBenchCount()

@@ -1,4 +1,5 @@
 using Foundation.Persistence;
+using Game.Core.Commands;
 using Game.Core.Events;
 using Game.Core.Models;
 using Game.UI;
@@ -191,6 +192,27 @@ public sealed class CarrierStormTests : CarrierWorld
         Assert.False(role.FsmData.IsAccident || role.FsmData.IsDig);
         Assert.Equal(fullRecovery ? [(104, role.FsmData.EquipId, false)] : [], accidents.Select(a => (a.RoomId, a.EquipId, a.HasAccident)));
         Assert.DoesNotContain(role.FsmData.EquipId, StoredStorm.NeedDigRoles[104]);
+    }
+
+    [Fact]
+    public void A_carrier_the_boss_took_before_the_dismissal_leaves_the_room_s_next_contract_its_full_equipment_earnings()
+    {
+        Load();
+        Contract(1);
+        var role = Carrier();
+        Game.SendEvent(new RefreshContractSignState { RoomId = 104 });
+        var full = Projects.GetContractProjectFares(104);
+        StormCatches(role);
+        Assert.True(Projects.GetContractProjectFares(104) < full);
+        Storm.GetNeedDigRole();
+
+        Game.SendCommand(new SignOffProjectContractCmd(104, Project, 0));
+        Rescue.LayInBed(role);
+        Host.RunFrames(4);
+        Contract(1);
+        Game.SendEvent(new RefreshContractSignState { RoomId = 104 });
+
+        Assert.Equal(full, Projects.GetContractProjectFares(104));
     }
 
     [Theory]
