@@ -149,8 +149,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         }
 
         RlApi.BeginDrawing();
-        RlApi.ClearBackground(new Rl.Color(0, 0, 0, 255));
-        // The frame is copied as it is: its alpha only matters for read-back, never for the window.
+        // The frame covers the whole window and is copied as it is (its alpha only matters for read-back), so the
+        // window needs no clearing first: that would be one more pass over every pixel.
         Rlgl.DisableColorBlend();
         RlApi.DrawTexturePro(frame.Texture, new Rl.Rectangle(0, 0, frameWidth, -frameHeight),
             new Rl.Rectangle(0, 0, RlApi.GetScreenWidth(), RlApi.GetScreenHeight()), Vector2.Zero, 0, new Rl.Color(255, 255, 255, 255));

@@ -68,6 +68,7 @@ internal sealed class WorldScene : IDisposable
     private readonly List<DrawItem> opaque = [];
     private readonly List<Renderer> transparent = [];
     private readonly List<TextMesh> texts = [];
+    private readonly Dictionary<Transform, (Matrix4x4 Matrix, Animator? Nearest)> poses = [];
     private int syncs;
 
     public WorldScene(Host host) => this.host = host;
@@ -87,6 +88,7 @@ internal sealed class WorldScene : IDisposable
     {
         // Counted per sort rather than per frame: a camera drawn on request in the middle of a frame sorts again.
         var frame = ++syncs;
+        poses.Clear();
         opaque.Clear();
         transparent.Clear();
         texts.Clear();
@@ -169,7 +171,7 @@ internal sealed class WorldScene : IDisposable
             Batches.Add(item, WorldBounds(GpuResources.LocalBounds(mesh), item.Transform.LocalToWorldMatrix));
             return;
         }
-        item.Matrix = item.UnderAnimator ? AnimatorPose.DrawMatrix(item.Transform) : item.Transform.LocalToWorldMatrix;
+        item.Matrix = item.UnderAnimator ? AnimatorPose.DrawMatrix(item.Transform, poses) : item.Transform.LocalToWorldMatrix;
         opaque.Add(item);
     }
 

@@ -40,6 +40,38 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
         return m;
     }
 
+    /// <summary>
+    /// <see cref="DrawMatrix(Core.Transform)"/> for many transforms of one frame: what is worked out for a transform is
+    /// kept in <paramref name="known"/> for the transforms below it, so the parts of a model share their model's pose.
+    /// The caller clears it whenever poses or transforms may have moved on (each frame).
+    /// </summary>
+    public static Matrix4x4 DrawMatrix(Core.Transform t, Dictionary<Core.Transform, (Matrix4x4 Matrix, Animator? Nearest)> known) =>
+        Posed(t, known).Matrix;
+
+    /// <summary>A transform's draw matrix and the nearest animator on or above it.</summary>
+    private static (Matrix4x4 Matrix, Animator? Nearest) Posed(Core.Transform x, Dictionary<Core.Transform, (Matrix4x4 Matrix, Animator? Nearest)> known)
+    {
+        if (known.TryGetValue(x, out var done)) return done;
+        var above = x.Parent is null ? (Matrix: Matrix4x4.Identity, Nearest: (Animator?)null) : Posed(x.Parent, known);
+        var own = x.Entity.GetComponent<Animator>();
+        var nearest = own ?? above.Nearest;
+        Matrix4x4 m;
+        if (nearest is null)
+        {
+            m = x.LocalToWorldMatrix;
+        }
+        else
+        {
+            var local = Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) *
+                        Matrix4x4.CreateTranslation(x.LocalPosition);
+            if (Showing(own) is { } a) local = Of(a).ToMatrix() * local;
+            else if (own is null && IsPart(x.Entity.Name) && Showing(above.Nearest) is { } model)
+                local = PartFor(model, x.Entity.Name).ToMatrix() * local;
+            m = local * above.Matrix;
+        }
+        return known[x] = (m, nearest);
+    }
+
     // Poses are asked for every drawn part every frame; the few state names are lowered once, not once per part.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> LoweredNames = new();
 

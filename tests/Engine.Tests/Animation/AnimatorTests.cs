@@ -194,4 +194,38 @@ public sealed class AnimatorTests : IDisposable
         plane.Play("away");
         Assert.Equal(System.Numerics.Vector3.Zero, System.Numerics.Vector3.Transform(System.Numerics.Vector3.One, AnimatorPose.DrawMatrix(leaf.Transform)));
     }
+
+    [Theory]
+    [InlineData("Walk", "Close")]
+    [InlineData("CarryMove", "Open")]
+    [InlineData("Sleep1", "Close")]
+    public void Draw_matrices_worked_out_together_match_those_worked_out_alone(string body, string hatchState)
+    {
+        // A walking figure on a plane, with an arm and a hand, a hatch with its own animator and a leaf under it.
+        var plane = Make("plane");
+        plane.Transform.Position = new System.Numerics.Vector3(2, 1, -3);
+        plane.Transform.EulerAngles = new System.Numerics.Vector3(0, 30, 0);
+        var (figure, hand) = Figure();
+        figure.Transform.SetParent(plane.Transform, worldPositionStays: false);
+        figure.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 0.9f, 1.1f);
+        var hatch = Make("hatch");
+        hatch.Transform.SetParent(plane.Transform, worldPositionStays: false);
+        var leaf = new Entity("Leaf");
+        leaf.Transform.SetParent(hatch.Transform, worldPositionStays: false);
+        leaf.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        plane.Play("downward");
+        figure.Play(body);
+        hatch.Play(hatchState);
+        foreach (var a in new[] { plane, figure, hatch }) a.Advance(0.37f);
+
+        var known = new Dictionary<Transform, (System.Numerics.Matrix4x4, Animator?)>();
+        foreach (var t in new[] { hand, hand.Parent!, figure.Transform, leaf.Transform, hatch.Transform, plane.Transform })
+        {
+            var together = AnimatorPose.DrawMatrix(t, known);
+            var alone = AnimatorPose.DrawMatrix(t);
+            for (var i = 0; i < 4; i++)
+                for (var j = 0; j < 4; j++)
+                    Assert.Equal(alone[i, j], together[i, j], 4);
+        }
+    }
 }
