@@ -346,7 +346,11 @@ public class WindstormSystem : AbstractSystem
 
     // ---- helpers ----
 
-    /// <summary>A greenhouse worker waits out the storm inside the greenhouse, looking as indoors.</summary>
+    /// <summary>
+    /// A greenhouse worker waits out the storm inside the greenhouse. The greenhouse lies beyond the airlock, so the
+    /// worker keeps its helmet on and counts as outdoors: the airlock's swap on the way back in then gives it its indoor
+    /// look, where an indoor look here would come out of the airlock helmeted and counted as outdoors.
+    /// </summary>
     private static void Shelter(AbstractFsmRole role)
     {
         var waiting = role.currentStateArray?.Waiting;
@@ -358,8 +362,8 @@ public class WindstormSystem : AbstractSystem
         var greenhouse = ForcingHouseController.Instance;
         EnterDirectly(role, waiting);
         if (greenhouse?.waitPos != null) role.InitRolePos(greenhouse.waitPos);
-        ShowHeadOrHelmet(role, helmet: false);
-        role.FsmData.IsOutRoom = false;
+        ShowHeadOrHelmet(role, helmet: true);
+        role.FsmData.IsOutRoom = true;
     }
 
     /// <summary>

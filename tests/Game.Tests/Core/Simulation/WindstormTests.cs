@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Physics;
 using Game.Core.Commands;
 using Game.Core.Config;
 using Game.Core.Events;
@@ -9,6 +10,7 @@ using Game.Core.Systems;
 using Game.UI;
 using Game.World.Roles;
 using Game.World.Rooms;
+using Game.World.Triggers;
 
 namespace Game.Tests.Core.Simulation;
 
@@ -103,15 +105,22 @@ public sealed class WindstormTests : SimulationWorld
         var sheltered = greenhouse[0];
         Assert.Same(sheltered.currentStateArray!.Waiting, sheltered.CurrentState);
         Assert.Equal(Greenhouse.waitPos!.Position, sheltered.Transform.Position);
-        Assert.False(sheltered.FsmData.IsOutRoom);
-        Assert.True(sheltered.Transform.FindDeep("head")!.Entity.ActiveSelf);
-        Assert.False(sheltered.Transform.FindDeep("helmet")!.Entity.ActiveSelf);
+        // The greenhouse is outdoors: the helmet stays on, and the walk back in through the airlock takes it off.
+        Assert.Equal((true, false, true), Look(sheltered));
+        var collider = sheltered.Entity.GetComponent<Collider>()!;
+        Assert.Single(Entity.FindAll<ChangeHead>()).OnTriggerEnter(collider);
+        Assert.Single(Entity.FindAll<FixHead>()).OnTriggerEnter(collider);
+        Assert.Equal((false, true, false), Look(sheltered));
 
         Assert.True(leaver.RoleData.NeedDestroy);
         Assert.Same(insideState, inside.CurrentState);
         Host.RunFrame();
         Assert.True(leaver == null);
     }
+
+    /// <summary>Whether the role counts as outdoors, and which of its head and helmet shows.</summary>
+    private static (bool Out, bool Head, bool Helmet) Look(AbstractFsmRole role) =>
+        (role.FsmData.IsOutRoom, role.Transform.FindDeep("head")!.Entity.ActiveSelf, role.Transform.FindDeep("helmet")!.Entity.ActiveSelf);
 
     [Fact]
     public void A_room_with_fewer_free_distress_slots_than_oil_workers_out_traps_only_as_many_as_fit()
