@@ -34,6 +34,21 @@ public static class DeviceClock
     public static DateTime ToLocal(DateTime utc) =>
         DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), timeZone), DateTimeKind.Local);
 
+    /// <summary>
+    /// A wall-clock time of the device's time zone on the universal time line, so that two of them subtract to the
+    /// real time between them even across a summer-time change. A time already marked UTC is kept. The hour repeated
+    /// when the clocks go back reads as standard time; a time inside the hour skipped when they go forward, and one
+    /// past either end of the calendar, never throws.
+    /// </summary>
+    public static DateTime ToUtc(DateTime local)
+    {
+        if (local.Kind == DateTimeKind.Utc) return local;
+        // Unspecified: a local kind would be read in the process's zone, not the device's.
+        var wall = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        var ticks = wall.Ticks - timeZone.GetUtcOffset(wall).Ticks;
+        return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
+    }
+
     private static void Reset()
     {
         utcSource = static () => DateTime.UtcNow;

@@ -111,7 +111,8 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
         var user = this.GetModel<UserModel>()!;
         if (user.LastLeaveDate == DateTime.MinValue) return;
         var now = Foundation.Time.DateTime.Now;
-        var seconds = (long)Math.Truncate((now - user.LastLeaveDate).TotalSeconds);
+        // Both are wall-clock times; the universal line keeps a summer-time change from adding or taking an hour.
+        var seconds = (long)Math.Truncate((DeviceClock.ToUtc(now) - DeviceClock.ToUtc(user.LastLeaveDate)).TotalSeconds);
         if (seconds < 1) return;
         user.LastLeaveDate = now;
         // A clock that jumped decades must not overflow the timers' int seconds.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.Resources;
 using Game.Core;
@@ -95,6 +96,27 @@ public sealed class SceneDriverTests : IDisposable
         host.Host.SetFocus(false);
         host.Host.SetFocus(true);
         Assert.Equal(before - 7200, contract.restTime.Value);
+    }
+
+    [Theory]
+    // Two real hours over the night the clocks go forward (local 01:30 to 04:30)...
+    [InlineData("2026-03-29T00:30:00Z", "2026-03-29T02:30:00Z", 7200)]
+    // ...and three over the night they go back (local 01:30 to 03:30).
+    [InlineData("2026-10-24T23:30:00Z", "2026-10-25T02:30:00Z", 10800)]
+    public void Time_away_across_a_summer_time_change_is_the_real_time_away(string left, string back, int seconds)
+    {
+        DeviceClock.TimeZone = TestZones.CentralEurope;
+        var leftAt = DateTime.Parse(left, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+        var backAt = DateTime.Parse(back, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+        DeviceClock.UtcSource = () => leftAt;
+        Game.Core.Quorravendel.Interface.GetModel<UserModel>()!.LastLeaveDate = Foundation.Time.DateTime.Now;
+        Start();
+        host.RunFrame();
+        host.Host.SetFocus(false);
+        DeviceClock.UtcSource = () => backAt;
+        host.Host.SetFocus(true);
+
+        Assert.Contains($"离线时长: {seconds} 秒 ", host.Logs.Select(l => l.Message));
     }
 
     [Fact]
