@@ -74,9 +74,11 @@ public sealed class TimeSettingAsset : BaseSettingAsset<TimeSettingAsset>
         set => Preferences.SetInt(_ENABLE_SERVER_TIME, value ? 1 : 0);
     }
 
-    /// <summary>Local "now".</summary>
-    public System.DateTime Now() =>
-        UsesServerTime ? gameStartLocalTime.AddSeconds(RealtimeSinceStartup) : DeviceClock.Now;
+    /// <summary>
+    /// Local "now": the server's start-up time carried forward by real time and shown by the zone's rules of that
+    /// moment, so a run that lasts over a summer-time change moves its clock as the device's does.
+    /// </summary>
+    public System.DateTime Now() => UsesServerTime ? DeviceClock.ToLocal(UtcNow()) : DeviceClock.Now;
 
     /// <summary>UTC "now".</summary>
     public System.DateTime UtcNow() =>

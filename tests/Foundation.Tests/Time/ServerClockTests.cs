@@ -85,6 +85,22 @@ public sealed class ServerClockTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_lasts_over_a_summer_time_change_moves_its_local_clock_forward_with_it()
+    {
+        DeviceClock.TimeZone = TestZones.CentralEurope;
+        var serverUtc = new SystemDateTime(2026, 3, 29, 0, 30, 0, DateTimeKind.Utc);
+        body = (serverUtc - SystemDateTime.UnixEpoch).TotalSeconds.ToString("R", CultureInfo.InvariantCulture);
+        var asset = Asset();
+        Finish(StartFetch(asset));
+        Assert.True(asset.IsFetchedServerTime);
+        AssertClose(new SystemDateTime(2026, 3, 29, 1, 30, 0), Foundation.Time.DateTime.Now);
+
+        host.Clock.Advance(7200);
+        AssertClose(new SystemDateTime(2026, 3, 29, 4, 30, 0), Foundation.Time.DateTime.Now);
+        Assert.Equal(DateTimeKind.Local, Foundation.Time.DateTime.Now.Kind);
+    }
+
+    [Fact]
     public void Before_a_fetch_or_with_the_switch_off_now_is_the_device_clock()
     {
         var asset = Asset();
