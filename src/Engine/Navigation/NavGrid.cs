@@ -60,6 +60,11 @@ public sealed class NavGrid
         gScore = new long[n];
         cameFrom = new int[n];
         state = new int[n];
+        // Large arrays come from the system untouched; writing them now takes their first-use cost here, where the
+        // grid is built, rather than in the first queries.
+        gScore.AsSpan().Fill(0);
+        cameFrom.AsSpan().Fill(-1);
+        state.AsSpan().Fill(0);
         regions = new NavRegions(width, depth);
     }
 
