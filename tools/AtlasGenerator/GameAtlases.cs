@@ -111,6 +111,7 @@ public static class GameAtlases
 
         Add("Common", new Icon("qy_btn04", Icons.Button(Icons.Rgb(0x43, 0xA0, 0x47)), new Vector4(24)));
         Add("Common", new Icon("qy_btn05", Icons.Button(Icons.Rgb(0x9E, 0x9E, 0x9E)), new Vector4(24)));
+        Add("Common", new Icon("qy_btn06", Icons.Button(Icons.Rgb(0xFB, 0x8C, 0x00)), new Vector4(24)));
         Add("Common", new Icon("icon_money", Icons.Coin()));
         Add("Common", new Icon("icon_gem", Icons.Gem()));
         Add("Common", new Icon("icon_power", Icons.Power()));
@@ -123,6 +124,20 @@ public static class GameAtlases
         Add("Common", new Icon("icon_night", Icons.Moon()));
         Add("Common", new Icon("icon_storm", Icons.Storm()));
         Add("Common", new Icon("ui_level", Icons.LevelBadge()));
+        Add("Common", new Icon("ui_star", PanelIcons.Star(false)));
+        Add("Common", new Icon("ui_star_fill", PanelIcons.Star(true)));
+        Add("Common", new Icon("ui_select", PanelIcons.SelectFrame(), new Vector4(24)));
+        Add("Common", new Icon("ui_tab", PanelIcons.Tab(false), new Vector4(28, 0, 28, 28)));
+        Add("Common", new Icon("ui_tab_on", PanelIcons.Tab(true), new Vector4(28, 0, 28, 28)));
+        Add("Common", new Icon("ui_gauge", PanelIcons.Gauge()));
+        Add("Common", new Icon("ui_needle", PanelIcons.Needle()));
+        Add("Common", new Icon("icon_warning", PanelIcons.Warning()));
+        Add("Common", new Icon("ui_seal", PanelIcons.Seal()));
+        Add("Common", new Icon("ui_spark", PanelIcons.Spark()));
+        Add("Common", new Icon("icon_close", PanelIcons.Close()));
+        Add("Common", new Icon("icon_refresh", PanelIcons.Refresh()));
+        Add("Common", new Icon("icon_video", PanelIcons.Video()));
+        Add("Common", new Icon("icon_seat", PanelIcons.Seat()));
 
         foreach (var (name, icons) in atlases)
         {

@@ -170,6 +170,8 @@ internal sealed class Fields : Dictionary<string, object?>
         Ref r => new JsonObject { ["ref"] = r.Target.PathBelow(root), ["component"] = r.Component },
         Asset a => new JsonObject { ["asset"] = a.Path },
         Call[] calls => new JsonArray([.. calls.Select(c => (JsonNode)c.ToJson(root))]),
+        EntityCall[] calls => new JsonArray([.. calls.Select(c => (JsonNode)c.ToJson(root))]),
+        Fields data => data.ToJson(root),
         string[] texts => new JsonArray([.. texts.Select(t => (JsonNode)JsonValue.Create(t)!)]),
         _ => throw new ArgumentException($"A stored field cannot hold a {value.GetType().Name}.", nameof(value)),
     };
@@ -200,5 +202,16 @@ internal sealed record Call(Ref Target, string Method)
     {
         ["target"] = new JsonObject { ["ref"] = Target.Target.PathBelow(root), ["component"] = Target.Component },
         ["method"] = Method,
+    };
+}
+
+/// <summary>A call stored with an event that passes the event's value to a public method of a node's entity (SetActive).</summary>
+internal sealed record EntityCall(Node Target, string Method)
+{
+    public JsonObject ToJson(Node root) => new()
+    {
+        ["target"] = new JsonObject { ["ref"] = Target.PathBelow(root) },
+        ["method"] = Method,
+        ["kind"] = "Dynamic",
     };
 }

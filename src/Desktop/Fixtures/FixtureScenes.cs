@@ -14,9 +14,9 @@ namespace Desktop.Fixtures;
 /// and CJK, a particle emitter and a canvas (<see cref="CanvasFixture"/>); with an output folder, a probe writes a capture
 /// and the lifecycle it hears there. "world-debug": see <see cref="WorldDebugFixture"/>. "android-side": see
 /// <see cref="AndroidSideFixture"/>. "capture": see <see cref="CaptureFixture"/>. "sound": see <see cref="SoundFixture"/>. "game-scene",
-/// "camera", "staff-routine", "main-panel" and "avatar-choice" load the shipped scenes themselves: see
-/// <see cref="GameSceneFixture"/>, <see cref="CameraFixture"/>, <see cref="StaffRoutineFixture"/> and
-/// <see cref="MainPanelFixture"/>. "world-drawing": see <see cref="WorldDrawingFixture"/>.
+/// "camera", "staff-routine", "main-panel", "avatar-choice" and "room-panel" load the shipped scenes themselves: see
+/// <see cref="GameSceneFixture"/>, <see cref="CameraFixture"/>, <see cref="StaffRoutineFixture"/>,
+/// <see cref="MainPanelFixture"/> and <see cref="RoomPanelFixture"/>. "world-drawing": see <see cref="WorldDrawingFixture"/>.
 /// </summary>
 public static class FixtureScenes
 {
@@ -32,6 +32,7 @@ public static class FixtureScenes
             case "staff-routine": return StaffRoutineFixture.Build(outputFolder ?? Directory.GetCurrentDirectory());
             case "main-panel": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language);
             case "avatar-choice": return MainPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language, avatarChoice: true);
+            case "room-panel": return RoomPanelFixture.Build(outputFolder ?? Directory.GetCurrentDirectory(), language);
         }
         Action? build = name switch
         {

@@ -27,6 +27,7 @@ public enum GridConstraint
 /// <summary>Children in cells of one size, filled row by row (or column by column) from a start corner.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    [SerializeField]
     public Vector2 CellSize { get; set; } = new(100, 100);
 
     [SerializeField]

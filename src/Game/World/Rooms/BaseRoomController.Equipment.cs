@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Core;
+using Foundation.Architecture;
+using Game.Core.Commands;
 using Game.Core.Config;
 
 namespace Game.World.Rooms;
@@ -77,7 +79,7 @@ public abstract partial class BaseRoomController
             EquipIdToPos[id] = modelRoot.Position;
             EquipIdToRot[id] = modelRoot.EulerAngles;
             var roomId = curRoomKey;
-            OnClick(modelRoot.Entity, () => RoomClickSeams.OpenRoomPanel?.Invoke(roomId, id));
+            OnClick(modelRoot.Entity, () => GetArchitecture().SendCommand(new OpenUIRoomPanelCmd(roomId, id)));
         }
     }
 

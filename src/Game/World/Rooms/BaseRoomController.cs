@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Events;
 using Foundation.Architecture;
 using Game.Core;
+using Game.Core.Commands;
 using Game.Core.Config;
 using Game.Core.Constants;
 using Game.Core.Events;
@@ -112,7 +113,9 @@ public abstract partial class BaseRoomController : Behaviour, IController
                 Show(activeRoot, false);
                 Show(lockRoot, true);
                 Show(lockTime, true);
-                OnClick(lockTime, static () => { });
+                // The construction sign opens the building panel, where the build can be finished for gems.
+                var building = curRoomKey;
+                OnClick(lockTime, () => GetArchitecture().SendCommand(new OpenUIBuildRoomPanel(building)));
                 SendLater(new CreatBuildFollowUIData { Offset = FollowOffset, RoomId = curRoomKey });
                 CanInitEquip = false;
                 break;
@@ -126,7 +129,7 @@ public abstract partial class BaseRoomController : Behaviour, IController
                 {
                     Show(lockTip, true);
                     var key = curRoomKey;
-                    OnClick(lockTip, () => RoomClickSeams.OpenBuildRoomPanel?.Invoke(key));
+                    OnClick(lockTip, () => GetArchitecture().SendCommand(new OpenUIBuildRoomPanel(key)));
                 }
                 break;
             default:

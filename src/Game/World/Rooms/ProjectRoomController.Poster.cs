@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Foundation.Architecture;
+using Game.Core.Commands;
 using Game.Core.Constants;
 using Game.Core.Events;
 using Game.Core.Systems;
@@ -35,12 +36,12 @@ public partial class ProjectRoomController
             case G.ProjectContractState.Upgrade:
                 SetPoster(PosterOfType(projects));
                 Show(levelUpPanel, true);
-                OnClick(levelUpPanel, () => RoomClickSeams.OpenProjectUpgrade?.Invoke(roomId, project));
+                OnClick(levelUpPanel, () => GetArchitecture().SendCommand(new OpenUIProjectUpgradeCmd(roomId, project)));
                 break;
             case G.ProjectContractState.Timeout:
                 SetPoster(PosterOfType(projects));
                 Show(signinPanel, true);
-                OnClick(signinPanel, () => RoomClickSeams.OpenProjectReContract?.Invoke(roomId));
+                OnClick(signinPanel, () => GetArchitecture().SendCommand(new OpenUIProjectReContractCmd(roomId)));
                 break;
             case G.ProjectContractState.Signing:
                 SetPoster(PosterOfType(projects));
@@ -48,7 +49,7 @@ public partial class ProjectRoomController
             default:
                 SetPoster(RoomListController.Instance?.roomPostFrameMat0);
                 Show(signinPanel, true);
-                OnClick(signinPanel, () => RoomClickSeams.OpenRoomPanel?.Invoke(roomId, 0));
+                OnClick(signinPanel, () => GetArchitecture().SendCommand(new OpenUIRoomPanelCmd(roomId, 0)));
                 break;
         }
         ReCalculateAddition();

@@ -21,13 +21,6 @@ namespace Game.Tests.World.Rooms;
 public sealed class GameSceneRoomsTests : IDisposable
 {
     private readonly TestHost host = new(GameModule.WithDependencies, TestContent.Shipped);
-    private readonly List<string> clicks = [];
-
-    public GameSceneRoomsTests()
-    {
-        RoomClickSeams.OpenRoomPanel = (room, equip) => clicks.Add($"room panel {room} {equip}");
-        RoomClickSeams.OpenBuildRoomPanel = room => clicks.Add($"build panel {room}");
-    }
 
     public void Dispose() => host.Dispose();
 
@@ -259,7 +252,8 @@ public sealed class GameSceneRoomsTests : IDisposable
 
         Tap(root.Entity.GetComponent<Collider>()!);
 
-        Assert.Equal(["room panel 102 1301"], clicks);
+        var panel = Game.GetSystem<UISystem>().GetPanel<UIRoomPanel>();
+        Assert.Equal((102, 1301), (panel!.PanelRoomData.roomId, panel.PanelRoomData.equipmentId));
     }
 
     [Fact]
@@ -272,7 +266,7 @@ public sealed class GameSceneRoomsTests : IDisposable
 
         Tap(room.lockTip.GetComponent<Collider>()!);
 
-        Assert.Equal(["build panel 105"], clicks);
+        Assert.Equal(105, Game.GetSystem<UISystem>().GetPanel<UIBuildRoomPanel>()!.roomId);
     }
 
     /// <summary>

@@ -26,7 +26,8 @@ public sealed class RoomRegistryTests : RoomWorld
     private static bool On(Entity? e) => e!.ActiveSelf;
 
     [Theory]
-    // room, state set up, shown: active root, lock root, sign, tip, mask; the follow record after 0.1 s; tip click
+    // room, state set up, shown: active root, lock root, sign, tip, mask; the follow record after 0.1 s; the sign and the
+    // tip open the build panel
     [InlineData(105, "build", false, true, true, false, false, "build")]
     [InlineData(106, "lock", false, true, false, false, true, null)]
     [InlineData(105, "lock", false, true, false, false, false, "demand")]
@@ -55,7 +56,7 @@ public sealed class RoomRegistryTests : RoomWorld
         Assert.Equal(state == "unlock" ? ["Init", "AfterRefreshUnlockState"] : ["Init"], room.Calls);
         Click(room.lockTip!);
         Click(room.lockTime!);
-        Assert.Equal(tip ? [$"build panel {key}"] : [], Clicks);
+        Assert.Equal(tip || sign ? [$"build panel {key}"] : [], Clicks);
     }
 
     [Fact]

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Events;
+using Engine.UI;
+using Game.Core.Constants;
 using Game.Core.Events;
 using Game.Tests.Core.Systems;
+using Game.UI;
 using Game.World.Roles;
 using Game.World.Rooms;
 using TestSupport;
@@ -14,7 +17,7 @@ namespace Game.Tests.World.Rooms;
 /// "ActiveRoot/Equip" of equipment roots, lock parts and stand-in models ("Models/" + name + level, 0 to 6, each
 /// with one child named after its blueprint). The
 /// tables are read when the architecture is first used, so a test may rewrite a row before it touches the game.
-/// The clicks the rooms raise are recorded in <see cref="Clicks"/>.
+/// The panels the rooms' clicks open are recorded in <see cref="Clicks"/>.
 /// </summary>
 public abstract class RoomWorld : EconomyFixture
 {
@@ -56,10 +59,11 @@ public abstract class RoomWorld : EconomyFixture
         RoomList = new Entity("RoomList");
         RoomList.SetActive(false);
         Registry = RoomList.AddComponent<RoomListController>();
-        RoomClickSeams.OpenRoomPanel = (room, equip) => Clicks.Add($"room panel {room} {equip}");
-        RoomClickSeams.OpenBuildRoomPanel = room => Clicks.Add($"build panel {room}");
-        RoomClickSeams.OpenProjectReContract = room => Clicks.Add($"re-contract {room}");
-        RoomClickSeams.OpenProjectUpgrade = (room, project) => Clicks.Add($"upgrade {room} {project}");
+        // The panels the clicks open, as bare blueprints of their classes under an interface root of their own.
+        foreach (var panel in new[] { nameof(UIRoomPanel), nameof(UIBuildRoomPanel), nameof(UIProjectReContract), nameof(UIProjectUpgrade) })
+            Host.WriteContent($"Resources/UI/Blueprint/{panel}.blueprint", $$"""{ "name": "{{panel}}", "components": [ { "type": "{{panel}}" } ] }""");
+        var ui = new Entity(G.FixedObjectName.UIRootName, new RectTransform());
+        new Entity(G.FixedObjectName.UIMarkName, new RectTransform()).Transform.SetParent(ui.Transform, worldPositionStays: false);
     }
 
     /// <summary>The registry's object; it wakes (and initialises its rooms) in <see cref="Wake"/>.</summary>
@@ -112,9 +116,37 @@ public abstract class RoomWorld : EconomyFixture
         return e;
     }
 
-    /// <summary>Taps an object as the world pointer would after a press and release on it.</summary>
-    protected static void Click(Entity entity) =>
+    /// <summary>
+    /// Taps an object as the world pointer would after a press and release on it; the panel it opened is recorded in
+    /// <see cref="Clicks"/> and closed again.
+    /// </summary>
+    protected void Click(Entity entity)
+    {
         entity.GetComponent<PointerTrigger>()!.OnPointerEvent(EventTriggerType.PointerClick, new PointerEventData());
+        var ui = Architecture.GetSystem<UISystem>();
+        var opened = new List<BasePanel>();
+        if (ui.GetPanel<UIRoomPanel>() is { } room)
+        {
+            Clicks.Add($"room panel {room.PanelRoomData.roomId} {room.PanelRoomData.equipmentId}");
+            opened.Add(room);
+        }
+        if (ui.GetPanel<UIBuildRoomPanel>() is { } build)
+        {
+            Clicks.Add($"build panel {build.roomId}");
+            opened.Add(build);
+        }
+        if (ui.GetPanel<UIProjectReContract>() is { } renew)
+        {
+            Clicks.Add($"re-contract {renew.curRoomId}");
+            opened.Add(renew);
+        }
+        if (ui.GetPanel<UIProjectUpgrade>() is { } upgrade)
+        {
+            Clicks.Add($"upgrade {upgrade.projectId}");
+            opened.Add(upgrade);
+        }
+        foreach (var panel in opened) ui.ClosePanel(panel, null);
+    }
 
     /// <summary>Sets an equipment's level as an upgrade does and tells the rooms.</summary>
     protected static void Upgrade(int roomId, int equipId, int level)

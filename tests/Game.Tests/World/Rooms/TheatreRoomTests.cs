@@ -138,7 +138,7 @@ public sealed class TheatreRoomTests : RoomWorld
     [InlineData(0, "running", "type 1", null, null)]
     [InlineData(1, "running", "type 2", null, null)]
     [InlineData(0, "run out", "type 1", "SignIn", "re-contract 104")]
-    [InlineData(0, "ready to level up", "type 1", "LevelUp", "upgrade 104 0")]
+    [InlineData(0, "ready to level up", "type 1", "LevelUp", "upgrade 0")]
     public void The_poster_shows_the_contract_state_and_its_area_opens_what_fits(int project, string contract, string poster,
         string? area, string? opens)
     {
