@@ -30,6 +30,7 @@ public static class RoomPanelFixture
         var index = SceneManager.GetBuildIndex(GameSceneFixture.SceneName);
         if (index < 0) return false;
         if (SettingReader.AssetObject is { } settings) settings.Language = language;
+        GameSceneDressing.ChooseAvatar();
         if (!SceneManager.LoadFirstScene(index)) return false;
         new Entity("Probe").AddComponent<Probe>().OutputFolder = outputFolder;
         return true;

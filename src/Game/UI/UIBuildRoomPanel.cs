@@ -122,7 +122,7 @@ public sealed class UIBuildRoomPanel : BasePanel
         wallet.TryUseCurrency(CurrencyType.Money, roomTempData.UnlockMoney);
         wallet.TryUseCurrency(CurrencyType.Power, roomTempData.UnlockElectricPower);
         this.GetSystem<RoomSystem>().BuildRoom(roomId);
-        RoomListController.AllRooms.FirstOrDefault(r => r.curRoomKey == roomId)?.Init();
+        RoomListController.FindRoom<BaseRoomController>(roomId)?.Init();
         CloseSelfWithCallBack(static () => { });
     }
 

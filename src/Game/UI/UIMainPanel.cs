@@ -6,6 +6,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using Foundation.Architecture;
 using Game.Core;
+using Game.Core.Commands;
 using Game.Core.Config;
 using Game.Core.Constants;
 using Game.Core.Events;
@@ -83,6 +84,15 @@ public sealed class UIMainPanel : BasePanel
         InitTopInfo();
         this.RegisterEvent<GameLevelUpEffectEvent>(ShowUpgradeParticle).UnRegisterWhenEntityDestroyed(this);
         goldenFingerBtn?.OnClick.AddListener(OnDebugBtnClick);
+        powerAddBtn?.OnClick.AddListener(OnClickPowerAddBtn);
+    }
+
+    /// <summary>The power button: the room panel shows the power room on its generator, the open one switching to it.</summary>
+    public void OnClickPowerAddBtn()
+    {
+        var data = new RoomPanelData { roomId = UIRoomPanel.PowerRoomId, equipmentId = UIRoomPanel.GeneratorId };
+        if (this.GetSystem<UISystem>().GetPanel<UIRoomPanel>() is { } open) open.OnInit(data);
+        else this.SendCommand(new OpenUIRoomPanelCmd(data.roomId, data.equipmentId));
     }
 
     public void InitTopInfo()

@@ -9,6 +9,8 @@ using Game.Core.Commands;
 using Game.Core.Config;
 using Game.Core.Systems;
 using Game.Core.Utils;
+using Game.World.Rooms;
+using Game.World.View;
 
 namespace Game.UI;
 
@@ -25,6 +27,9 @@ public sealed class UIProjectDetail : BasePanel
     public const float HalfSpreadSeconds = 0.5f;
     public const float HalfBackDelay = 0.5f;
     public const float HalfBackSeconds = 0.49f;
+
+    /// <summary>The camera's size over the signing view.</summary>
+    public const float SignViewSize = 15f;
 
 #pragma warning disable CA1051 // Blueprint references and panel state, named as the blueprint names them.
     public Button? MaskBtn;
@@ -130,12 +135,18 @@ public sealed class UIProjectDetail : BasePanel
         half.TweenLocalMoveX(0, HalfBackSeconds).SetDelay(HalfSpreadSeconds + HalfBackDelay);
     }
 
-    /// <summary>The contract is signed: the list and the room panel close as their masks would close them.</summary>
+    /// <summary>
+    /// The contract is signed: the list and the room panel close as their masks would close them, and the camera takes
+    /// in the signing view.
+    /// </summary>
     private void AfterSigning()
     {
         var ui = this.GetSystem<UISystem>();
         if (ui.GetPanel<UIProjectList>() is { MaskBtn: { } listMask }) listMask.OnClick.Invoke();
         if (ui.GetPanel<UIRoomPanel>() is { mask: { } roomMask }) roomMask.OnClick.Invoke();
+        if (CameraController.Instance is not { } camera || RoomListController.Instance?.signCameraPos is not { } view) return;
+        camera.MoveToTargetPos(view.Position, 0, null);
+        camera.ZoomToTargetSize(SignViewSize);
     }
 
     private static void SetText(Text? text, string value)

@@ -68,7 +68,7 @@ public sealed partial class UIRoomPanel
         var project = ProjectTemplateData.Instance?.Tem(ConfigLists.Key(roomContractMovieId));
         var level = project is null ? null : ProjectLevelTemplateData.Instance?.Tem(project.LevelId);
         var needs = string.IsNullOrEmpty(level?.Need) ? [] : level.Need.Split('_', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        var room = RoomListController.AllRooms.FirstOrDefault(r => r.curRoomKey == RoomId) as ProjectRoomController;
+        var room = RoomListController.FindRoom<ProjectRoomController>(RoomId);
         for (var k = 0; k < equipList.ChildCount; k++)
         {
             var entry = equipList.GetChild(k).Entity;

@@ -101,6 +101,9 @@ public sealed partial class UIRoomPanel
         ShowMainInfo(row, offer);
         ShowUpgradeButton(row, offer, item);
         ShowStats(row, offer);
+        var byModel = row.IsAddtionModel;
+        this.SendCommand(new CameraFocusEquipCmd(RoomId, equipId, byModel ? row.Type : -1, byModel ? offer.Level : -1));
+        focusedCamera = true;
         ShowPreview(row, offer, equipId);
     }
 
@@ -226,7 +229,7 @@ public sealed partial class UIRoomPanel
             _ => null,
         };
         if (string.IsNullOrEmpty(row.Model) || path is null) return;
-        var room = RoomListController.AllRooms.FirstOrDefault(r => r.curRoomKey == RoomId);
+        var room = RoomListController.FindRoom<BaseRoomController>(RoomId);
         if (room is null || !room.EquipIdToPos.TryGetValue(equipId, out var position)) return;
         if (GameUtil.ResourcesLoad<Blueprint>(path + GameUtil.BlueprintSuffix) is not { } model) return;
         preCreate = model.Instantiate();

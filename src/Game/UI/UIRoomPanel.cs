@@ -12,6 +12,7 @@ using Game.Core.Events;
 using Game.Core.Models;
 using Game.Core.Systems;
 using Game.Core.Utils;
+using Game.World.View;
 
 namespace Game.UI;
 
@@ -83,6 +84,9 @@ public sealed partial class UIRoomPanel : BasePanel
 
     private readonly SetUpListeners listeners = new();
     private RoomPanelData? mPrivateData;
+
+    // Only a panel that moved the camera to an item zooms it back when it closes.
+    private bool focusedCamera;
     private RestingLayout? resting;
 
     /// <summary>The panel's data; a default record when it was opened without one.</summary>
@@ -228,8 +232,11 @@ public sealed partial class UIRoomPanel : BasePanel
     private void OnEquipLevelUp(OnEquipLevelUpGameLevel e) =>
         GetArchitecture().SendEvent(new GameLevelUpEffectEvent { FlyTrans = topPanel?.Find("Scrollbar/Handle") });
 
+    /// <summary>The camera zooms back out, the panel closes, and the preview goes.</summary>
     public override void CloseSelfWithCallBack(Action? callback)
     {
+        if (focusedCamera) CameraController.Instance?.ZoomToLastSize(true);
+        focusedCamera = false;
         base.CloseSelfWithCallBack(callback);
         DestroyPreview();
     }

@@ -1,6 +1,7 @@
 using Desktop.AndroidSide;
 using Engine.Core;
 using Engine.Devices;
+using Platform.Ads;
 using Platform.Native;
 
 namespace Desktop.Tests.AndroidSide;
@@ -65,6 +66,22 @@ public sealed class StandInVideoTests
         f.Host.Step(10);
         Assert.Equal(expected, string.Join("|", heard));
         Assert.Equal([Key], f.Sent(VQNativeAction.ACTION_VOID_REWARDEDVIDEO_PLAY));
+    }
+
+    [Theory]
+    [InlineData(false, "start|close True")]
+    [InlineData(true, "start|close False")]
+    public void The_ads_manager_hears_the_stand_in_s_video_start_and_whether_it_paid(bool closeEarly, string expected)
+    {
+        using var f = new StandInFixture(new AndroidSideSettings { VideoSeconds = 2 });
+        AdsManager.Init();
+        var heard = new List<string>();
+        Assert.True(AdsManager.ShowRewardedVideo(AdsManager.ERewardVideoType.RefreshMovieList, () => heard.Add("start"),
+            rewarded => heard.Add($"close {rewarded}")));
+        f.Host.RunFrames(3);
+        if (closeEarly) f.Click(StandInOverlay.Chinese ? "关闭" : "Close");
+        f.Host.Step(3);
+        Assert.Equal(expected, string.Join("|", heard));
     }
 
     private sealed class LifecycleRecorder : Behaviour

@@ -8,6 +8,7 @@ using Engine.Routines;
 using Foundation.Settings;
 using Foundation.Time;
 using Game.Core.Systems;
+using Platform.Ads;
 using Platform.Native;
 using Platform.Records;
 using Platform.Social;
@@ -82,7 +83,7 @@ public sealed class ApplicationScene : ZRApplication
         }
         FacebookEventHelper.Init();
         VQNative.Instance.SetVaroqNativeAndroidVersion(2);
-        // The ads manager starts here, last, once the game has one.
+        AdsManager.Init();
     }
 
     private IEnumerator StartUpRoutine()
