@@ -111,7 +111,7 @@ public sealed class RoomPanelTests : GamePanelScene
         Assert.False(panel.powerWarning!.ActiveSelf);
         User.Power.Value = 0;
         Scene.Host.Step(0.6);
-        Assert.Equal(("100%", -90f, true), (panel.curPowerPer.Value, Angle(panel.powerPointer), panel.powerWarning.ActiveSelf));
+        Assert.Equal(("100%", -90f, true), (panel.curPowerPer.Value, Angle(panel.powerPointer!), panel.powerWarning.ActiveSelf));
     }
 
     [Fact]
