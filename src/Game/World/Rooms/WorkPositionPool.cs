@@ -25,12 +25,18 @@ public sealed class WorkPositionPool
 
     /// <summary>
     /// Gives the role the lowest free position as its target (position and facing) and holds it for the role. With none
-    /// free the role gets <paramref name="line"/> and the target Queue, and its target position stays: none.
+    /// free the role gets <paramref name="line"/> and the target Queue, and its target position stays: none. A role that
+    /// already holds a position gets that one again: what it set up there (an oil bucket) belongs to it.
     /// </summary>
     public int? Take(AbstractFsmRole role, Transform[] positions, QueueObject? line)
     {
         ArgumentNullException.ThrowIfNull(role);
         ArgumentNullException.ThrowIfNull(positions);
+        if (held.TryGetValue(role.GetUid(), out var own))
+        {
+            role.SetTargetPos(positions[own]);
+            return own;
+        }
         if (free.Count == 0)
         {
             role.FsmData.QueueObj = line;

@@ -51,6 +51,25 @@ public sealed class OilFieldTests : WorkplaceWorld
         Assert.Same(field, OilFieldRoomController.Instance);
     }
 
+    [Fact]
+    public void A_role_that_asks_again_keeps_the_position_it_holds_and_takes_no_other()
+    {
+        var role = Role(1);
+        var other = Role(2);
+        field.TryGetWorkPos(other);
+        field.TryGetWorkPos(role);
+        field.ReturnWorkPos(other);
+        role.FsmData.TargetPos = Vector3.Zero;
+
+        Assert.True(field.TryGetWorkPos(role));
+
+        Assert.Equal(1, role.FsmData.OilIndex);
+        Assert.Equal(field.workPos[1].Position, role.GetTargetPos());
+        field.ReturnWorkPos(role);
+        var taken = Enumerable.Range(10, 3).Select(uid => Role(uid)).Count(field.TryGetWorkPos);
+        Assert.Equal(3, taken);
+    }
+
     [Theory]
     [InlineData(1, "fill2")]
     [InlineData(2, "fill1")]
