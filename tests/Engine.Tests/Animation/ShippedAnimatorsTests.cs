@@ -19,6 +19,7 @@ public sealed class ShippedAnimatorsTests : IDisposable
              "ProcessProduct", "Dead", "Dig", "Carried"]
         },
         { "Animators/Door", ["Open", "Close"] },
+        { "Animators/CabinDoor", ["Open", "Close"] },
         { "Animators/Console", ["Work", "Open"] },
         { "Animators/Liquid", ["fill1_idle", "fill2_idle", "fill3_idle"] },
         { "Animators/Bucket", ["fill1", "fill2", "fill3", "empty"] },

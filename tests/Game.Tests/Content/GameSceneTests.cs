@@ -227,6 +227,21 @@ public sealed class GameSceneTests : IDisposable
         }
     }
 
+    /// <summary>A closed cabin reads as taken, so before anyone has used one every cabin stands open; the other doors are shut.</summary>
+    [Fact]
+    public void Before_anyone_has_used_them_the_cabin_doors_stand_open_and_the_other_doors_shut()
+    {
+        host.RunFrames(64);
+        var doors = Entity.FindAll<Game.World.Triggers.AutoDoor>();
+        Assert.NotEmpty(doors.OfType<Game.World.Triggers.ToiletAutoDoor>());
+        foreach (var door in doors)
+        {
+            var open = door is Game.World.Triggers.ToiletAutoDoor;
+            Assert.Equal(open ? "Open" : "Close", door.animator!.CurrentState);
+            Assert.Equal(open ? 90f : 0f, AnimatorPose.Of(door.animator).EulerDegrees.Y, 1e-3f);
+        }
+    }
+
     /// <summary>Roles change their look at the airlock only, so every way between indoors and outdoors must pass its volume.</summary>
     [Fact]
     public void The_airlock_is_the_only_way_between_the_base_and_the_outside()

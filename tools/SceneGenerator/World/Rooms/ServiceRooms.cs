@@ -97,11 +97,14 @@ public static class ServiceRooms
         return kit;
     }
 
-    /// <summary>A cabin door: its hinge at the origin, the panel along +x; its animator swings it open and shut.</summary>
+    /// <summary>
+    /// A cabin door: its hinge at the origin, the panel along +x; its animator swings it open and shut. It starts open,
+    /// as a free cabin stands, so that a closed door always means someone is inside.
+    /// </summary>
     public static Node CabinDoor()
     {
         var root = new Node("CabinDoor");
-        root.With("Animator").Set("Controller", new AssetRef("Animators/Door"));
+        root.With("Animator").Set("Controller", new AssetRef("Animators/CabinDoor"));
         root.Block("Panel", new Vector3(0.4f, 0.05f, 0), new Vector3(0.78f, 1.75f, 0.06f), Palette.Floor107);
         root.Box("Handle", new Vector3(0.68f, 0.95f, -0.05f), new Vector3(0.05f, 0.14f, 0.05f), Palette.SteelDark);
         return root;
