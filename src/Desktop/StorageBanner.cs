@@ -9,8 +9,9 @@ namespace Desktop;
 
 /// <summary>
 /// A strip across the top of the window, over everything the game draws, that tells the player which storage problems
-/// this run has met (<see cref="StorageNotice"/>), where, and that the game goes on. It survives scene loads and grows
-/// with each new problem; problems found on other threads reach it at the start of the next frame.
+/// this run has met (<see cref="StorageNotice"/>), where, and that the game goes on. It survives scene loads, grows
+/// with each new problem and drops a failed save's line once saving works again, hiding when no line is left;
+/// problems found on other threads reach it at the start of the next frame.
 /// </summary>
 public sealed class StorageBanner
 {
@@ -37,6 +38,7 @@ public sealed class StorageBanner
     {
         var banner = new StorageBanner(host);
         StorageNotice.Reported += _ => host.Post(banner.Refresh);
+        StorageNotice.Cleared += _ => host.Post(banner.Refresh);
         banner.Refresh();
         return banner;
     }
@@ -44,8 +46,13 @@ public sealed class StorageBanner
     private void Refresh()
     {
         var problems = StorageNotice.Problems;
-        if (problems.Count == 0) return;
+        if (problems.Count == 0)
+        {
+            if (text is not null && EngineObject.IsAlive(text)) Root!.SetActive(false);
+            return;
+        }
         if (text is null || !EngineObject.IsAlive(text)) text = Build();
+        Root!.SetActive(true);
         var lines = new List<string> { $"<b>{(chinese ? "存储问题" : "Storage problem")}</b>" };
         lines.AddRange(problems.Select(p => "• " + Line(p)));
         text.Value = string.Join("\n", lines);
@@ -55,6 +62,10 @@ public sealed class StorageBanner
     {
         (StorageProblemKind.DataFolder, false) => $"The data folder {p.Path} cannot be used: {p.Reason}. The game goes on, but nothing will be saved.",
         (StorageProblemKind.DataFolder, true) => $"无法使用数据文件夹 {p.Path}：{p.Reason}。游戏会继续运行，但不会保存任何进度。",
+        (StorageProblemKind.Saves, false) => $"Progress cannot be saved in {p.Path}: {p.Reason}. The game goes on and tries again at each save.",
+        (StorageProblemKind.Saves, true) => $"无法在 {p.Path} 中保存进度：{p.Reason}。游戏会继续运行，每次保存时都会重试。",
+        (StorageProblemKind.Preferences, false) => $"Preferences cannot be saved in {p.Path}: {p.Reason}. The game goes on and tries again at each save.",
+        (StorageProblemKind.Preferences, true) => $"无法在 {p.Path} 中保存设置：{p.Reason}。游戏会继续运行，每次保存时都会重试。",
         (_, false) => $"The developer log {p.Path} cannot be written: {p.Reason}. The game goes on without it.",
         (_, true) => $"无法写入开发者日志 {p.Path}：{p.Reason}。游戏会继续运行，但不记录日志。",
     };

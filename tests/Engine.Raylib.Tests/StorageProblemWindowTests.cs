@@ -73,4 +73,50 @@ public sealed class StorageProblemWindowTests
             lock (output) return output.ToString();
         }
     }
+
+    /// <summary>
+    /// The game scene with a folder where the storm file's save must write its temporary file: the save the game makes
+    /// as it starts fails, and the strip says so in the system's language over the start panels (the headless banner
+    /// tests check the words). The captures are kept under TestResults/window in the checkout.
+    /// </summary>
+    [Theory]
+    [InlineData("English", "en_US.UTF-8")]
+    [InlineData("Chinese", "zh_CN.UTF-8")]
+    public void A_save_that_fails_in_play_is_shown_over_the_game_in_the_players_language(string language, string locale)
+    {
+        using var storage = new TestStorage();
+        using var display = XvfbDisplay.Start(1024, 1024);
+        Directory.CreateDirectory(storage.PathOf("data", "Quorravendel", "game", "s_windstormSave.dat.tmp"));
+        var psi = WindowSmokeTests.FixtureRun("main-panel", storage, display, "--language", language, "--frames", "400");
+        psi.Environment["LANG"] = locale;
+        psi.Environment["LC_ALL"] = locale;
+        var output = new System.Text.StringBuilder();
+        using var app = Process.Start(psi)!;
+        app.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        app.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        app.BeginErrorReadLine();
+        app.BeginOutputReadLine();
+        try
+        {
+            WindowSmokeTests.WaitForProbe(app, storage);
+            Assert.Contains("Progress cannot be saved in", Output());
+            var capture = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("capture.png")));
+            var folder = Path.Combine(RepositoryPaths.Root, "TestResults", "window");
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, $"save-problem-{language.ToLowerInvariant()}-540x960.png"), PngCodec.Encode(capture));
+
+            var (r, g, b, _) = capture.GetPixel32(4, capture.Height - 4);
+            Assert.True(r > 90 && r > 3 * g && r > 3 * b, $"Expected the banner's red at the top left, found {r},{g},{b}.");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+            app.WaitForExit(10_000);
+        }
+
+        string Output()
+        {
+            lock (output) return output.ToString();
+        }
+    }
 }

@@ -10,6 +10,12 @@ public enum StorageProblemKind
 
     /// <summary>Only the developer log cannot be written; saves may still work.</summary>
     DeveloperLog,
+
+    /// <summary>A save of the player's progress did not reach the disk; each later save tries again.</summary>
+    Saves,
+
+    /// <summary>A save of the preferences did not reach the disk; each later save tries again.</summary>
+    Preferences,
 }
 
 /// <summary>One thing the disk refused: what, where (a path) and the system's reason.</summary>
@@ -19,13 +25,17 @@ public sealed record StorageProblem(StorageProblemKind Kind, string Path, string
     public string Describe() => Kind switch
     {
         StorageProblemKind.DataFolder => $"The data folder {Path} cannot be used ({Reason}); the game goes on without saving.",
+        StorageProblemKind.Saves => $"Progress cannot be saved in {Path} ({Reason}); the game goes on and tries again at each save.",
+        StorageProblemKind.Preferences => $"Preferences cannot be saved in {Path} ({Reason}); the game goes on and tries again at each save.",
         _ => $"The developer log {Path} cannot be written ({Reason}); the game goes on without it.",
     };
 }
 
 /// <summary>
 /// The storage problems of this run, for the player to see: each is logged once (standard error included) and
-/// announced through <see cref="Reported"/>, so the window can show what is wrong and where while the game goes on.
+/// announced through <see cref="Reported"/>, so the window can show what is wrong and where while the game goes on. A
+/// failed save stands until every file that failed has been saved again, and is then withdrawn through
+/// <see cref="Cleared"/>.
 /// </summary>
 public static class StorageNotice
 {
@@ -35,14 +45,25 @@ public static class StorageNotice
     private static readonly object Gate = new();
     private static readonly List<StorageProblem> Known = [];
 
+    // The files of each kind whose last save failed, by full path.
+    private static readonly Dictionary<StorageProblemKind, HashSet<string>> Failing = [];
+
     static StorageNotice() => Host.RegisterProcessReset(() =>
     {
-        lock (Gate) Known.Clear();
+        lock (Gate)
+        {
+            Known.Clear();
+            Failing.Clear();
+        }
         Reported = null;
+        Cleared = null;
     });
 
     /// <summary>Raised once for each new problem, on the thread that found it.</summary>
     public static event Action<StorageProblem>? Reported;
+
+    /// <summary>Raised when a problem no longer holds (a later save succeeded), on the thread that found it.</summary>
+    public static event Action<StorageProblem>? Cleared;
 
     /// <summary>The problems found so far, oldest first.</summary>
     public static IReadOnlyList<StorageProblem> Problems
@@ -64,6 +85,53 @@ public static class StorageNotice
         }
         Log.Error(problem.Describe());
         Reported?.Invoke(problem);
+    }
+
+    /// <summary>
+    /// A save (<see cref="StorageProblemKind.Saves"/> or <see cref="StorageProblemKind.Preferences"/>) of the file at
+    /// <paramref name="path"/> failed. The first failure of a kind is reported, with the file's folder and the reason;
+    /// later ones add nothing until the problem is cleared. Nothing is reported while the data folder is known to be
+    /// unusable: that problem already says nothing is saved.
+    /// </summary>
+    public static void WriteFailed(StorageProblemKind kind, string path, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(reason);
+        var full = System.IO.Path.GetFullPath(path);
+        StorageProblem problem;
+        lock (Gate)
+        {
+            if (!Failing.TryGetValue(kind, out var files)) Failing[kind] = files = new HashSet<string>(StringComparer.Ordinal);
+            files.Add(full);
+            if (Known.Exists(p => p.Kind == kind || p.Kind == StorageProblemKind.DataFolder)) return;
+            problem = new StorageProblem(kind, System.IO.Path.GetDirectoryName(full) ?? full, reason);
+            Known.Add(problem);
+        }
+        Log.Error(problem.Describe());
+        Reported?.Invoke(problem);
+    }
+
+    /// <summary>
+    /// A save of the file at <paramref name="path"/> reached the disk. Once no file of the kind is left failing, the
+    /// kind's problem is withdrawn and the recovery is logged as a milestone.
+    /// </summary>
+    public static void WriteSucceeded(StorageProblemKind kind, string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        StorageProblem? cleared;
+        lock (Gate)
+        {
+            // Every save of a healthy run passes here: it costs one look-up.
+            if (!Failing.TryGetValue(kind, out var files) || files.Count == 0) return;
+            if (!files.Remove(System.IO.Path.GetFullPath(path)) || files.Count > 0) return;
+            cleared = Known.Find(p => p.Kind == kind);
+            if (cleared is null) return;
+            Known.Remove(cleared);
+        }
+        Log.Milestone(cleared.Kind == StorageProblemKind.Saves
+            ? $"Progress is saved in {cleared.Path} again."
+            : $"Preferences are saved in {cleared.Path} again.");
+        Cleared?.Invoke(cleared);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine.App;
 using Engine.Core;
 
 namespace Engine.Storage;
@@ -97,7 +98,8 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes unsaved changes to the file (temporary file in the same folder, flush, rename). A failed write is
-    /// logged, keeps the previous file intact and leaves the changes unsaved for the next call.
+    /// logged and reported to <see cref="StorageNotice"/>, keeps the previous file intact and leaves the changes unsaved
+    /// for the next call.
     /// </summary>
     public bool Save()
     {
@@ -107,6 +109,7 @@ public sealed class PreferenceStore
             if (saveBlocked)
             {
                 Log.Error($"Preferences not saved: the damaged file {FilePath} could not be moved aside.");
+                StorageNotice.WriteFailed(StorageProblemKind.Preferences, FilePath, "the damaged file there could not be moved aside");
                 return false;
             }
             if (!dirty) return true;
@@ -116,12 +119,14 @@ public sealed class PreferenceStore
         try
         {
             AtomicFile.WriteAllBytes(FilePath, bytes);
+            StorageNotice.WriteSucceeded(StorageProblemKind.Preferences, FilePath);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             lock (gate) dirty = true;
             Log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
+            StorageNotice.WriteFailed(StorageProblemKind.Preferences, FilePath, StorageNotice.ReasonOf(ex, FilePath, wantsFile: true));
             return false;
         }
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.App;
 using Engine.Core;
 
 namespace Foundation.Persistence;
@@ -9,7 +10,7 @@ namespace Foundation.Persistence;
 /// later record of the same key wins. Changes stay in memory until <see cref="Save"/>, which replaces each file in
 /// one rename. A file that breaks off inside a record keeps the complete records before it (a reload reads them
 /// again), and is moved aside (".bad-" and a time stamp) so the next save cannot overwrite what may still be recovered
-/// from it.
+/// from it. A save that does not reach the disk is reported to <see cref="StorageNotice"/> until the file is saved again.
 /// </summary>
 public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
 {
@@ -241,6 +242,7 @@ public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
 
     private byte[]? SaveDictionary(string fileName, Action<BinaryWriter> writeRecords, bool writeFile)
     {
+        string? path = null;
         try
         {
             using var buffer = new MemoryStream();
@@ -248,15 +250,18 @@ public class FilePrefs : IPrefsRaw, IPrefsValue, IPrefs
             var bytes = buffer.ToArray();
             if (writeFile)
             {
-                var path = Path.GetFullPath(Path.Combine(pathProvider.GetSavePath(), fileName + FILE_SUFFIX));
+                path = Path.GetFullPath(Path.Combine(pathProvider.GetSavePath(), fileName + FILE_SUFFIX));
                 damaged.Write(path, bytes);
                 recovered.Remove(path);
+                StorageNotice.WriteSucceeded(StorageProblemKind.Preferences, path);
             }
             return bytes;
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
+            if (path is not null && e is IOException or UnauthorizedAccessException)
+                StorageNotice.WriteFailed(StorageProblemKind.Preferences, path, StorageNotice.ReasonOf(e, path, wantsFile: true));
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Core;
 
 namespace Foundation.Persistence;
@@ -6,7 +7,8 @@ namespace Foundation.Persistence;
 /// Keeps one object graph per name in "&lt;name&gt;.dat", as an MS-NRBF stream. Nothing the player has saved is lost
 /// to a fault: a save replaces its file in one rename, so a crash leaves the old or the new file and never a torn
 /// one; a file that cannot be read is moved aside (".bad-" and a time stamp) before the next save writes a new one, and
-/// one that cannot be opened at all is left alone and not saved over for the rest of the run.
+/// one that cannot be opened at all is left alone and not saved over for the rest of the run. A save that does not
+/// reach the disk is reported to <see cref="StorageNotice"/> until the file is saved again.
 /// </summary>
 public class PersistentFile : IPersistentFile
 {
@@ -60,15 +62,22 @@ public class PersistentFile : IPersistentFile
 
     public virtual void Save<T>(string fileName, T data) where T : class
     {
+        string? path = null;
         try
         {
             var bytes = SaveCodec.Serialize(data);
-            damaged.Write(Path.Combine(_pathProvider.GetSavePath(), fileName + FILE_SUFFIX), bytes);
+            path = Path.Combine(_pathProvider.GetSavePath(), fileName + FILE_SUFFIX);
+            damaged.Write(path, bytes);
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
+            // A full disk or an unwritable folder is told to the player, who would otherwise play on unsaved.
+            if (path is not null && e is IOException or UnauthorizedAccessException)
+                StorageNotice.WriteFailed(StorageProblemKind.Saves, path, StorageNotice.ReasonOf(e, path, wantsFile: true));
+            return;
         }
+        StorageNotice.WriteSucceeded(StorageProblemKind.Saves, path);
     }
 
     public virtual void Delete(string fileName)

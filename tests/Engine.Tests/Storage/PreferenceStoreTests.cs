@@ -102,9 +102,12 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_leaves_no_temporary_file_and_a_failed_save_keeps_the_old_file_and_the_changes()
+    public void A_save_leaves_no_temporary_file_and_a_failed_save_keeps_the_old_file_and_the_changes_and_says_so()
     {
         var store = new PreferenceStore(FilePath);
+        var heard = new List<string>();
+        StorageNotice.Reported += p => heard.Add($"reported {p.Kind} {p.Path}");
+        StorageNotice.Cleared += p => heard.Add($"cleared {p.Kind}");
         store.SetInt("a", 1);
         store.Save();
         Assert.False(File.Exists(FilePath + AtomicFile.TemporarySuffix));
@@ -117,9 +120,12 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, new PreferenceStore(FilePath).GetInt("a"));
         Assert.Contains(host.Errors, e => e.Contains("could not be saved"));
 
+        Assert.False(store.Save());
+
         Directory.Delete(FilePath + AtomicFile.TemporarySuffix);
         Assert.True(store.Save());
         Assert.Equal(2, new PreferenceStore(FilePath).GetInt("a"));
+        Assert.Equal([$"reported Preferences {Application.PersistentDataPath.TrimEnd('/')}", "cleared Preferences"], heard);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.App;
 using Foundation.Persistence;
 using TestSupport;
 
@@ -139,5 +140,24 @@ public sealed class FilePrefsTests : IDisposable
         reread.Save();
         Assert.Equal("1", Prefs().GetString("one"));
         Assert.Equal(whole[..^1], File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void A_save_on_a_full_disk_is_told_until_a_later_save_reaches_it()
+    {
+        var prefs = Prefs();
+        var heard = new List<string>();
+        StorageNotice.Reported += p => heard.Add($"reported {p.Kind} {p.Path}");
+        StorageNotice.Cleared += p => heard.Add($"cleared {p.Kind}");
+        prefs.SetInt("level", 3);
+        // The temporary file of the write is the device that is always full; the failed write removes it again.
+        File.CreateSymbolicLink(host.Storage.PathOf("filePrefs_int.dat.tmp"), "/dev/full");
+
+        prefs.Save();
+        Assert.Contains("No space left on device", Assert.Single(StorageNotice.Problems).Reason);
+        prefs.Save();
+
+        Assert.Equal([$"reported Preferences {host.Storage.Root.TrimEnd('/')}", "cleared Preferences"], heard);
+        Assert.Equal(3, Prefs().GetInt("level"));
     }
 }

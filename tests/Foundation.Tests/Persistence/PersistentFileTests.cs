@@ -1,3 +1,4 @@
+using Engine.App;
 using Foundation.Persistence;
 using TestSupport;
 
@@ -79,7 +80,9 @@ public sealed class PersistentFileTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(host.Storage.PathOf("s_user.dat")));
         Assert.Empty(BadFiles("s_user"));
         Assert.True(File.Exists(host.Storage.PathOf("s_other.dat")));
-        Assert.Equal(2, host.Errors.Count(e => e.Contains("s_user.dat", StringComparison.Ordinal)));
+        // The refused save is logged, and told to the player: that file's progress is not being saved.
+        Assert.Equal(2, host.Errors.Count(e => e.Contains("s_user.dat", StringComparison.Ordinal) && !e.StartsWith("Progress cannot be saved", StringComparison.Ordinal)));
+        Assert.Equal(StorageProblemKind.Saves, Assert.Single(StorageNotice.Problems).Kind);
         Assert.NotNull(Files().Read<SampleCollections>("s_user"));
     }
 
@@ -93,8 +96,37 @@ public sealed class PersistentFileTests : IDisposable
         files.Save("s_user", SampleRecord.Make());
         files.Delete("s_user");
 
-        Assert.Equal(3, host.Errors.Count());
+        Assert.Equal(3, host.Errors.Count(e => !e.StartsWith("Progress cannot be saved", StringComparison.Ordinal)));
+        Assert.Equal(
+            new StorageProblem(StorageProblemKind.Saves, host.Storage.PathOf("blocker", "game"), $"{host.Storage.PathOf("blocker")} is a file, not a folder"),
+            Assert.Single(StorageNotice.Problems));
         Assert.Empty(Directory.GetFiles(host.Storage.Root, "*.bad-*"));
+    }
+
+    [Fact]
+    public void A_save_that_does_not_reach_the_disk_is_told_until_every_failed_file_is_saved_again()
+    {
+        var files = Files();
+        var heard = new List<string>();
+        StorageNotice.Reported += p => heard.Add($"reported {p.Kind} {p.Path}");
+        StorageNotice.Cleared += p => heard.Add($"cleared {p.Kind}");
+        // A full disk: the temporary file of the write is the device that is always full. The failed write removes
+        // it again, so the next save finds room.
+        File.CreateSymbolicLink(host.Storage.PathOf("s_user.dat.tmp"), "/dev/full");
+        // A folder where the temporary file should go fails every save until it is gone.
+        Directory.CreateDirectory(host.Storage.PathOf("s_room.dat.tmp"));
+
+        files.Save("s_user", SampleRecord.Make());
+        files.Save("s_room", SampleRecord.Make());
+        Assert.Contains("No space left on device", Assert.Single(StorageNotice.Problems).Reason);
+        files.Save("s_user", SampleRecord.Make());
+        files.Save("s_room", SampleRecord.Make());
+        Directory.Delete(host.Storage.PathOf("s_room.dat.tmp"));
+        files.Save("s_room", SampleRecord.Make());
+
+        Assert.Equal([$"reported Saves {host.Storage.Root.TrimEnd('/')}", "cleared Saves"], heard);
+        Assert.Empty(StorageNotice.Problems);
+        Assert.NotNull(files.Read<SampleRecord>("s_user"));
     }
 
     [Fact]
