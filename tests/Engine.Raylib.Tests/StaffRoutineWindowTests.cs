@@ -6,11 +6,13 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// Runs the executable on the staffed game scene under Xvfb while five workers go to the toilet: as they run, each
 /// shows its toilet bubble over its head; once there, each of the three in a cabin shows its progress bar over it and
-/// the two in line show nothing. The captures are kept under TestResults/window.
+/// the two in line show nothing, and the bars of neighbouring cabins stand apart. The captures are kept under
+/// TestResults/window.
 /// </summary>
 public sealed class StaffRoutineWindowTests
 {
-    private sealed record Seen(string Capture, string Role, string State, float X, float Y, string Widget, float WidgetX, float WidgetY);
+    private sealed record Seen(string Capture, string Role, string State, float X, float Y, string Widget, float WidgetX, float WidgetY,
+        float WidgetWidth);
 
     [Fact]
     public void Workers_on_their_way_show_their_bubbles_and_those_in_a_cabin_their_bars()
@@ -22,7 +24,7 @@ public sealed class StaffRoutineWindowTests
         try
         {
             seen = [.. File.ReadAllLines(WindowSmokeTests.WaitForProbe(app, storage)).Select(l => l.Split(' ')).Select(p =>
-                new Seen(p[0], p[1], p[2], F(p[3]), F(p[4]), p[5], F(p[6]), F(p[7])))];
+                new Seen(p[0], p[1], p[2], F(p[3]), F(p[4]), p[5], F(p[6]), F(p[7]), F(p[8])))];
         }
         finally
         {
@@ -42,6 +44,14 @@ public sealed class StaffRoutineWindowTests
         Assert.Equal(3, there.Count(s => s.State == "ToiletingState"));
         Assert.All(there.Where(s => s.State == "ToiletingState"), s => Assert.True(s.Widget != "-" && Math.Abs(s.WidgetX - s.X) < 5 && s.WidgetY > s.Y + 60, $"{s}"));
         Assert.All(there.Where(s => s.State != "ToiletingState"), s => Assert.Equal(("GotoToiletQueueState", "-"), (s.State, s.Widget)));
+        // Side by side, each cabin's bar must read as its own: a clear gap between neighbours.
+        var bars = there.Where(s => s.State == "ToiletingState").OrderBy(s => s.WidgetX).ToList();
+        Assert.All(bars, b => Assert.True(b.WidgetWidth > 20, $"{b}"));
+        for (var i = 1; i < bars.Count; i++)
+        {
+            var gap = bars[i].WidgetX - bars[i].WidgetWidth / 2 - (bars[i - 1].WidgetX + bars[i - 1].WidgetWidth / 2);
+            Assert.True(gap >= 6, $"bars {bars[i - 1]} and {bars[i]} are {gap:0} px apart");
+        }
     }
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);

@@ -29,11 +29,15 @@ internal static class FollowPanels
         return root;
     }
 
+    /// <summary>
+    /// A bar a little narrower than a toilet cabin at the default zoom (which draws widgets at twice this size), so the
+    /// bars of neighbouring cabins stand apart.
+    /// </summary>
     public static Node ProgressWidget()
     {
-        var (root, inner, widget) = Widget<ProgressFollowUI>(nameof(ProgressFollowUI), V(0, 30), V(200, 30));
+        var (root, inner, widget) = Widget<ProgressFollowUI>(nameof(ProgressFollowUI), V(0, 30), V(70, 16));
         inner.Sprite(FollowUI, "sy_jdt01", sliced: true);
-        var fill = inner.Child("Fill").Stretch(3).With(nameof(Image), new Fields
+        var fill = inner.Child("Fill").Stretch(2).With(nameof(Image), new Fields
         {
             [nameof(Image.RaycastTarget)] = false,
             [nameof(Image.Type)] = ImageType.Filled,
@@ -42,7 +46,7 @@ internal static class FollowPanels
         });
         fill.Holder(FollowUI, "sy_jdt03");
         widget[nameof(ProgressFollowUI.progress)] = new Ref(fill, nameof(Assets.DynamicTextures.DynamicTextureHolder));
-        var icon = inner.Child("Icon").At(V(0, 0.5f), V(0.5f), V(-20, 0), V(64, 64))
+        var icon = inner.Child("Icon").At(V(0, 0.5f), V(0.5f), V(-8, 0), V(30, 30))
             .With(nameof(Image), new Fields { [nameof(Image.RaycastTarget)] = false });
         icon.Holder(FollowUI, "sy_bg14");
         widget[nameof(ProgressFollowUI.icon)] = new Ref(icon, nameof(Assets.DynamicTextures.DynamicTextureHolder));

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Devices;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Foundation.Architecture;
 using Game.Core;
 using Game.Core.Commands;
@@ -23,7 +24,7 @@ namespace Desktop.Fixtures;
 /// cabins fill and two wait in line. The probe glides the camera to the toilet room and captures the window as the
 /// visitors run there under their bubbles ("bubbles.png") and once all are in a cabin or waiting ("toilet.png"); for
 /// each capture it writes each visitor's state, its place on screen and where its bubble or bar shows ("probe.txt":
-/// "capture role state x y widget wx wy", widget "-" for none).
+/// "capture role state x y widget wx wy ww", widget "-" for none, ww the widget's width on screen).
 /// </summary>
 public static class StaffRoutineFixture
 {
@@ -90,7 +91,7 @@ public static class StaffRoutineFixture
                 var widget = WidgetOf(role);
                 var w = widget is null ? null : UiCamera()?.WorldToScreenPoint(widget.Position);
                 facts.Append(CultureInfo.InvariantCulture,
-                    $"{name} {role.Entity.Name}#{role.GetUid()} {role.CurrentState!.GetType().Name} {at.X:0} {at.Y:0} {(widget is null ? "-" : widget.Entity.Name)} {w?.X ?? 0:0} {w?.Y ?? 0:0}\n");
+                    $"{name} {role.Entity.Name}#{role.GetUid()} {role.CurrentState!.GetType().Name} {at.X:0} {at.Y:0} {(widget is null ? "-" : widget.Entity.Name)} {w?.X ?? 0:0} {w?.Y ?? 0:0} {ScreenWidth(widget):0}\n");
             }
         }
 
@@ -125,5 +126,13 @@ public static class StaffRoutineFixture
         }
 
         private static Camera? UiCamera() => Entity.Find("UICamera")?.GetComponent<Camera>();
+
+        /// <summary>How wide the widget's box shows on screen, in pixels; 0 for none.</summary>
+        private static float ScreenWidth(Transform? widget)
+        {
+            if (widget is not RectTransform box || UiCamera() is not { } ui) return 0;
+            var corners = box.GetWorldCorners();
+            return MathF.Abs(ui.WorldToScreenPoint(corners[2]).X - ui.WorldToScreenPoint(corners[0]).X);
+        }
     }
 }
