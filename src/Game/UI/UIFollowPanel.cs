@@ -28,6 +28,8 @@ public sealed class UIFollowPanel : BasePanel
     private readonly List<ProgressFollowUI> _progressPool = [];
     private readonly Dictionary<int, UIFollowBuildPanel> _buildFollowUI = [];
     private readonly Dictionary<int, UIFollowBuildDemandPanel> _buildDemandFollowUI = [];
+    // Whether the camera is near enough for the level-demand bars, as its last word said.
+    private bool _demandShown = true;
 
     /// <summary>Live state bubbles by role uid.</summary>
     public IReadOnlyDictionary<int, RoleStateFollowUI> RoleFollows => _roleFollows;
@@ -68,7 +70,10 @@ public sealed class UIFollowPanel : BasePanel
         RoomWidget(_buildFollowUI, data.RoomId, BuildFollowUIPath)?.OnInit(data);
     }
 
-    /// <summary>A level-demand bar over a locked room; a room that has one keeps it, with the new record.</summary>
+    /// <summary>
+    /// A level-demand bar over a locked room; a room that has one keeps it, with the new record. Every redraw of a lock
+    /// sends the record again, so a bar made or renewed while the camera is zoomed out past the dome stays hidden.
+    /// </summary>
     public void CreatBuildDemandFollowUI(CreatBuildDemandFollowUIData? data)
     {
         if (data is null)
@@ -76,12 +81,17 @@ public sealed class UIFollowPanel : BasePanel
             Log.Error("传递的UI数据为空 CreatBuildDemandFollowUIData");
             return;
         }
-        RoomWidget(_buildDemandFollowUI, data.RoomId, BuildDemandFollowUIPath)?.OnInit(data);
+        var widget = RoomWidget(_buildDemandFollowUI, data.RoomId, BuildDemandFollowUIPath);
+        if (widget == null) return;
+        widget.OnInit(data);
+        if (!_demandShown) widget.Entity.SetActiveFast(false);
     }
 
     /// <summary>The camera zoomed out past the dome or back: only the level-demand bars hide and show with it.</summary>
     public void EnableUIFollowPanel(EnableUIFollowPanel e)
     {
+        ArgumentNullException.ThrowIfNull(e);
+        _demandShown = e.isShow;
         foreach (var widget in _buildDemandFollowUI.Values)
             if (widget != null) widget.Entity.SetActiveFast(e.isShow);
     }

@@ -231,6 +231,10 @@ public sealed class FollowWidgetTests : IDisposable
         Send(new EnableUIFollowPanel { isShow = false });
         Assert.False(demand.Entity.ActiveSelf);
         Assert.True(panel.BuildFollows[105].Entity.ActiveSelf);
+        // Every redraw of the lock sends the record again: the one bar stays, hidden while the dome shows.
+        Send(new CreatBuildDemandFollowUIData { RoomId = 106, Offset = new Vector3(0, 5, 0) });
+        Assert.Same(demand, Assert.Single(panel.GetComponentsInChildren<UIFollowBuildDemandPanel>(includeInactive: true)));
+        Assert.False(demand.Entity.ActiveSelf);
         Send(new EnableUIFollowPanel { isShow = true });
         Assert.True(demand.Entity.ActiveSelf);
 
