@@ -13,13 +13,16 @@ public sealed class ShippedSoundTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    /// <summary>Clips compare by their samples within one step: another machine may round a synthesised sample the other way.</summary>
+    /// <summary>
+    /// Clips compare by their samples within one step: another machine may round a synthesised sample the other way.
+    /// The generator runs as on a German desktop: its texts must not depend on the machine's number format.
+    /// </summary>
     [Fact]
     public void The_committed_sound_project_and_clips_are_what_the_generator_writes()
     {
         var content = RepositoryPaths.Content;
         var problems = new List<string>();
-        var generated = GameSounds.Generate();
+        var generated = MachineCulture.Run(MachineCulture.German, GameSounds.Generate);
         foreach (var f in generated)
         {
             var path = Path.Combine(content, f.RelativePath);

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Assets.DynamicTextures;
 using Engine.Rendering;
+using ToolSupport;
 
 namespace AtlasGenerator;
 
@@ -37,7 +38,9 @@ public static class GameAtlases
     };
 
     /// <summary>Every file of the game's atlases, in a fixed order, made from the tables under <paramref name="contentRoot"/>.</summary>
-    public static IReadOnlyList<GeneratedFile> Generate(string contentRoot)
+    public static IReadOnlyList<GeneratedFile> Generate(string contentRoot) => Invariant.Run(() => Make(contentRoot));
+
+    private static IReadOnlyList<GeneratedFile> Make(string contentRoot)
     {
         var config = Path.Combine(contentRoot, "Resources", "Config");
         var files = new List<GeneratedFile>();

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Assets.Bundles;
 using Assets.Manifest;
 using Foundation.Utilities;
+using ToolSupport;
 
 namespace BundlePacker;
 
@@ -25,7 +26,10 @@ public static class Packer
     /// to <paramref name="manifestPath"/> when given. Returns the manifest.
     /// </summary>
     /// <exception cref="PackException">The map or the content is inconsistent.</exception>
-    public static ResourcesManifest Pack(string contentFolder, BundleMap map, string bundleFolder, string? manifestPath)
+    public static ResourcesManifest Pack(string contentFolder, BundleMap map, string bundleFolder, string? manifestPath) =>
+        Invariant.Run(() => PackAll(contentFolder, map, bundleFolder, manifestPath));
+
+    private static ResourcesManifest PackAll(string contentFolder, BundleMap map, string bundleFolder, string? manifestPath)
     {
         var basePath = map.basePath.Trim().Replace('\\', '/').TrimEnd('/');
         if (basePath != basePath.ToLowerInvariant() || !basePath.StartsWith("assets", StringComparison.Ordinal))

@@ -1,4 +1,5 @@
 using System.Text;
+using ToolSupport;
 
 namespace PanelGenerator;
 
@@ -39,7 +40,7 @@ public static class PanelBlueprints
     ];
 
     /// <summary>Every blueprint, in a fixed order.</summary>
-    public static IReadOnlyList<GeneratedBlueprint> Generate() =>
+    public static IReadOnlyList<GeneratedBlueprint> Generate() => Invariant.Run<IReadOnlyList<GeneratedBlueprint>>(() =>
     [
         .. All().Select(b =>
         {
@@ -48,7 +49,7 @@ public static class PanelBlueprints
             if (!b.Path.StartsWith(FollowFolder, StringComparison.Ordinal)) root.With("CanvasGroupAgent");
             return new GeneratedBlueprint($"{Folder}/{b.Path}.blueprint", JsonText.Write(root.ToJson(root)));
         }),
-    ];
+    ]);
 
     /// <summary>Writes every blueprint below <paramref name="contentRoot"/> and removes the ones it no longer makes.</summary>
     public static IReadOnlyList<string> Write(string contentRoot)

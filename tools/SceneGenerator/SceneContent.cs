@@ -4,6 +4,7 @@ using SceneGenerator.Models;
 using SceneGenerator.Nodes;
 using SceneGenerator.Scenes;
 using SceneGenerator.World;
+using ToolSupport;
 
 namespace SceneGenerator;
 
@@ -27,7 +28,9 @@ public static class SceneContent
 
     public static readonly string[] BuildOrder = [StartScenes.Application, StartScenes.Loading, World.GameScene.Name];
 
-    public static SceneContentResult Generate(string contentRoot)
+    public static SceneContentResult Generate(string contentRoot) => Invariant.Run(() => Make(contentRoot));
+
+    private static SceneContentResult Make(string contentRoot)
     {
         RegisterGameTypes();
         var tables = Tables.Read(contentRoot);

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Sound.Authoring;
 using Sound.Containers;
 using Sound.Execution;
+using ToolSupport;
 
 namespace SoundGenerator;
 
@@ -48,7 +49,9 @@ public static class GameSounds
     }
 
     /// <summary>Every file, by its path below the content folder.</summary>
-    public static List<GeneratedFile> Generate()
+    public static List<GeneratedFile> Generate() => Invariant.Run(Make);
+
+    private static List<GeneratedFile> Make()
     {
         var files = new List<GeneratedFile>
         {

@@ -56,12 +56,14 @@ public class BundleFileTests
     }
 
     [Fact]
-    public void Packing_twice_gives_the_same_bytes()
+    public void Packing_twice_gives_the_same_bytes_even_on_a_machine_with_another_number_format()
     {
         using var world = new BundleWorld();
         var first = world.PackStandard().assetBundleInfos.Select(r => r.crc).ToArray();
-        var second = world.PackStandard().assetBundleInfos.Select(r => r.crc).ToArray();
+        var manifest = File.ReadAllBytes(world.ManifestPath);
+        var second = MachineCulture.Run(MachineCulture.German, world.PackStandard).assetBundleInfos.Select(r => r.crc).ToArray();
         Assert.Equal(first, second);
+        Assert.Equal(manifest, File.ReadAllBytes(world.ManifestPath));
     }
 
     [Fact]

@@ -12,13 +12,16 @@ public sealed class AtlasGeneratorTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    /// <summary>PNGs compare by their pixels: the same pixels may compress to other bytes on another machine.</summary>
+    /// <summary>
+    /// PNGs compare by their pixels: the same pixels may compress to other bytes on another machine. The generator runs
+    /// as on a German desktop: its atlas texts must not depend on the machine's number format.
+    /// </summary>
     [Fact]
     public void The_committed_atlases_are_what_the_generator_writes()
     {
         var content = RepositoryPaths.Content;
         var problems = new List<string>();
-        var generated = GameAtlases.Generate(content);
+        var generated = MachineCulture.Run(MachineCulture.German, () => GameAtlases.Generate(content));
         foreach (var f in generated)
         {
             var path = Path.Combine(content, f.RelativePath);

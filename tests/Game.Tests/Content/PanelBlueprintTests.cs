@@ -15,12 +15,13 @@ public sealed class PanelBlueprintTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    /// <summary>The generator runs as on a German desktop: what it writes must not depend on the machine's number format.</summary>
     [Fact]
     public void The_committed_blueprints_are_what_the_generator_writes()
     {
         var content = RepositoryPaths.Content;
         var problems = new List<string>();
-        var generated = PanelBlueprints.Generate();
+        var generated = MachineCulture.Run(MachineCulture.German, PanelBlueprints.Generate);
         foreach (var b in generated)
         {
             var path = Path.Combine(content, b.RelativePath);

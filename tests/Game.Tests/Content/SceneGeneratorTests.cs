@@ -51,13 +51,16 @@ public sealed class SceneGeneratorTests : IDisposable
     }
 }
 
-/// <summary>One run of the generator over the shipped content, shared by the content tests.</summary>
+/// <summary>
+/// One run of the generator over the shipped content, shared by the content tests. It runs as on a German desktop:
+/// what it writes must not depend on the machine's number format.
+/// </summary>
 internal static class WorldContent
 {
     private static readonly Lazy<SceneContentResult> Result = new(() =>
     {
         SceneContent.RegisterGameTypes();
-        return SceneContent.Generate(RepositoryPaths.Content);
+        return MachineCulture.Run(MachineCulture.German, () => SceneContent.Generate(RepositoryPaths.Content));
     });
 
     public static SceneContentResult Generated => Result.Value;
