@@ -58,15 +58,15 @@ public sealed class StartRecorder : Behaviour
         {
             scene = active;
             sceneFrame = 0;
-            Record($"scene {active} {Seconds:0.000}");
+            Record(string.Create(CultureInfo.InvariantCulture, $"scene {active} {Seconds:0.000}"));
             if (active == nameof(SceneName.LoadingScene) && ZRApplication.AppInstance is ApplicationScene app)
-                Record($"time-wait {app.time:0.00} {app.IsTimeReady}");
+                Record(string.Create(CultureInfo.InvariantCulture, $"time-wait {app.time:0.00} {app.IsTimeReady}"));
             if (active == nameof(SceneName.GameScene)) RecordUser();
             return;
         }
         sceneFrame++;
         // What a late update captures is the frame drawn before it.
-        if (sceneFrame == 1) Record($"first-frame {active} {Seconds:0.000}");
+        if (sceneFrame == 1) Record(string.Create(CultureInfo.InvariantCulture, $"first-frame {active} {Seconds:0.000}"));
         switch (active)
         {
             case nameof(SceneName.ApplicationScene) when sceneFrame == TitleFrames:

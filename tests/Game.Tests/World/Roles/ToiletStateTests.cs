@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Engine.Mathematics;
@@ -19,10 +20,10 @@ public sealed class ToiletStateTests : StaffWorld
     private void RecordWidgets()
     {
         Game.RegisterEvent<CreatRoleStateFollowUIData>(e =>
-            widgets.Add($"bubble {e.Role!.GetUid()} {e.Type} {e.Offset} {e.SumTime} {e.Role!.FsmData.FollowIcon}"));
+            widgets.Add(string.Create(CultureInfo.InvariantCulture, $"bubble {e.Role!.GetUid()} {e.Type} {e.Offset} {e.SumTime} {e.Role!.FsmData.FollowIcon}")));
         Game.RegisterEvent<RecycleRoleStateFollowData>(e => widgets.Add($"bubble off {e.Uid}"));
         Game.RegisterEvent<CreatProgressFollowUIData>(e =>
-            widgets.Add($"bar {e.Obj!.Entity.Name} {e.Offset} {e.SumTime} {e.IconName ?? "-"} {e.ProgressFollowName}"));
+            widgets.Add(string.Create(CultureInfo.InvariantCulture, $"bar {e.Obj!.Entity.Name} {e.Offset} {e.SumTime} {e.IconName ?? "-"} {e.ProgressFollowName}")));
         Game.RegisterEvent<RecycleProgressFollowUIData>(e => widgets.Add($"bar off {e.Obj!.Entity.Name}"));
     }
 
