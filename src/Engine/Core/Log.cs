@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Core;
 
 public enum LogLevel
@@ -114,7 +116,8 @@ public sealed class FileLogSink : ILogSink
 
     public void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z [{level}] {message}{Environment.NewLine}";
+        // The invariant calendar and separators: the machine's could give another year or a dot between the hours.
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z [{level}] {message}{Environment.NewLine}");
         lock (gate) File.AppendAllText(path, line);
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Storage;
 
 /// <summary>
@@ -38,8 +40,10 @@ public static class AtomicFile
     /// </summary>
     public static string? MoveAside(string path, string marker = ".corrupt-")
     {
-        var target = $"{path}{marker}{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-        for (var i = 1; File.Exists(target) && i < 100; i++) target = $"{path}{marker}{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}";
+        // The invariant calendar: a machine set to Thai would stamp its Buddhist year.
+        var target = string.Create(CultureInfo.InvariantCulture, $"{path}{marker}{DateTime.UtcNow:yyyyMMddHHmmssfff}");
+        for (var i = 1; File.Exists(target) && i < 100; i++)
+            target = string.Create(CultureInfo.InvariantCulture, $"{path}{marker}{DateTime.UtcNow:yyyyMMddHHmmssfff}-{i}");
         try
         {
             File.Move(path, target);
