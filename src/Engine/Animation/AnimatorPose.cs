@@ -81,9 +81,17 @@ public readonly record struct AnimatorPose(Vector3 Offset, Vector3 EulerDegrees,
 
     private static Animator? Showing(Animator? a) => a is not null && a.ShowPose && a.IsActiveAndEnabled && a.CurrentState is not null ? a : null;
 
-    /// <summary>The pose of an animator now; identity before it plays anything.</summary>
-    public static AnimatorPose Of(Animator animator) =>
-        animator.CurrentState is { } s ? For(s, animator.StateTime, animator.NormalizedTime) : Identity;
+    /// <summary>
+    /// The pose of an animator now; identity before it plays anything. "Open" and "Close" swing a model that can do
+    /// both (a door on its hinge); a model that only opens (a console giving up its product) keeps facing the way it
+    /// was built, where the swing would leave it turned aside for good.
+    /// </summary>
+    public static AnimatorPose Of(Animator animator)
+    {
+        if (animator.CurrentState is not { } s) return Identity;
+        if (s is "Open" or "Close" && animator.Controller is { } c && (c.Find("Open") is null || c.Find("Close") is null)) return Identity;
+        return For(s, animator.StateTime, animator.NormalizedTime);
+    }
 
     /// <summary>The pose of a named part of an animator's model now.</summary>
     public static AnimatorPose PartFor(Animator animator, string part) =>

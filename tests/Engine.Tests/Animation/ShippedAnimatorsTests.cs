@@ -37,4 +37,17 @@ public sealed class ShippedAnimatorsTests : IDisposable
         Assert.All(c.States, s => Assert.True(s.Length > 0));
         Assert.NotNull(c.Find(c.DefaultState!));
     }
+
+    [Theory]
+    [InlineData("Animators/Door", 90f)]
+    [InlineData("Animators/CabinDoor", 90f)]
+    [InlineData("Animators/Console", 0f)]
+    public void Doors_swing_open_and_a_console_that_gives_up_its_product_stays_facing_its_way(string path, float turn)
+    {
+        var a = new Engine.Core.Entity("model").AddComponent<Animator>();
+        a.Controller = ResourceStore.Load<AnimatorController>(path);
+        a.Play("Open");
+        a.Advance(5f);
+        Assert.Equal(turn, AnimatorPose.Of(a).EulerDegrees.Y, 3);
+    }
 }
