@@ -5,6 +5,7 @@ using Game.Core.Constants;
 using Game.Core.Models;
 using Game.UI;
 using Game.World.Rooms;
+using Game.World.View;
 
 namespace Game.Tests.UI;
 
@@ -30,6 +31,23 @@ public sealed class BuildRoomPanelTests : GamePanelScene
         Assert.True(RoomListController.FindRoom<BaseRoomController>(Studio)!.lockTime!.ActiveSelf);
         Assert.Null(Ui.GetPanel<UIBuildRoomPanel>());
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_tap_on_the_countdown_over_a_studio_being_built_opens_its_building_panel()
+    {
+        Wallet(700, 50, 10);
+        Tap(Open<UIBuildRoomPanel>(new OpenUIBuildRoomPanel(Studio)).btn_build!);
+        CameraController.Instance!.MoveToTargetPos(RoomListController.GetRoom<BaseRoomController>(Studio)!.Transform.Position, 0, null);
+        Scene.Host.Step(1);
+        var countdown = Ui.GetPanel<UIFollowPanel>()!.BuildFollows[Studio];
+
+        Scene.Tap(InterfaceScene.ScreenOf(countdown.followRoot!));
+        Scene.Host.Step(Settle);
+
+        var panel = Ui.GetPanel<UIBuildRoomPanel>();
+        Assert.True(panel is not null, "the countdown took the tap and nothing opened");
+        Assert.True(panel.diamonBtn!.Entity.ActiveSelf);
     }
 
     [Theory]

@@ -190,7 +190,10 @@ public sealed class RoomKit
         lockTime.Block("Post", Vector3.Zero, new Vector3(0.12f, 1.2f, 0.12f), Palette.SteelDark);
         lockTime.Box("Board", new Vector3(0, 1.45f, 0), new Vector3(1.4f, 0.8f, 0.1f), Palette.Hazard);
         lockTime.Box("Stripe", new Vector3(0, 1.45f, -0.06f), new Vector3(1.2f, 0.16f, 0.02f), Palette.Dark);
-        Clickable(lockTime, new Vector3(1.5f, 1.9f, 0.6f));
+        // The countdown widget hangs over the site rather than over the sign, and passes taps through: the whole site
+        // takes them, so a tap on the countdown (or anywhere on the room) opens the building panel.
+        lockTime.With("BoxCollider").Set("Center", new Vector3(0, 1.3f, d / 2 - 3.2f)).Set("Size", new Vector3(Plan.RoomWidth - 0.1f, 2.6f, d - 0.1f));
+        lockTime.With("PointerTrigger");
 
         var lockTip = Root.Add("LockTip", L(0, 3.2f), Facing(0)).Inactive();
         lockTip.Cylinder("Pad", Vector3.Zero, 1.6f, 0.08f, Palette.Green);
