@@ -11,7 +11,9 @@ public sealed class CanvasEvent : Behaviour, IPointerEventReceiver
 {
     public delegate void EventParam<in T>(T data);
 
-    private readonly Dictionary<EventTriggerType, EventParam<PointerEventData>?> handlers = [];
+    // One slot per event kind, changed only by compare-and-swap so that subscribing from another thread cannot lose a
+    // concurrent subscription.
+    private readonly EventParam<PointerEventData>?[] handlers = new EventParam<PointerEventData>?[Enum.GetValues<EventTriggerType>().Length];
 
 #pragma warning disable CA1051, CA1002 // The stored entries, as a blueprint names them.
     public List<PointerTrigger.Entry> Triggers = [];
@@ -35,19 +37,31 @@ public sealed class CanvasEvent : Behaviour, IPointerEventReceiver
     public event EventParam<PointerEventData>? onSubmit { add => Add(EventTriggerType.Submit, value); remove => Remove(EventTriggerType.Submit, value); }
     public event EventParam<PointerEventData>? onCancel { add => Add(EventTriggerType.Cancel, value); remove => Remove(EventTriggerType.Cancel, value); }
 
-    public bool Handles(EventTriggerType type) => handlers.GetValueOrDefault(type) is not null || Triggers.Exists(e => e.EventId == type);
+    public bool Handles(EventTriggerType type) => Volatile.Read(ref handlers[(int)type]) is not null || Triggers.Exists(e => e.EventId == type);
 
     public void OnPointerEvent(EventTriggerType type, PointerEventData data)
     {
         if (!IsActiveAndEnabled) return;
         foreach (var e in Triggers.ToArray())
             if (e.EventId == type) e.Callback.Invoke(data);
-        handlers.GetValueOrDefault(type)?.Invoke(data);
+        Volatile.Read(ref handlers[(int)type])?.Invoke(data);
     }
 
     private void Add(EventTriggerType type, EventParam<PointerEventData>? handler) =>
-        handlers[type] = (EventParam<PointerEventData>?)Delegate.Combine(handlers.GetValueOrDefault(type), handler);
+        Swap(type, current => (EventParam<PointerEventData>?)Delegate.Combine(current, handler));
 
     private void Remove(EventTriggerType type, EventParam<PointerEventData>? handler) =>
-        handlers[type] = (EventParam<PointerEventData>?)Delegate.Remove(handlers.GetValueOrDefault(type), handler);
+        Swap(type, current => (EventParam<PointerEventData>?)Delegate.Remove(current, handler));
+
+    private void Swap(EventTriggerType type, Func<EventParam<PointerEventData>?, EventParam<PointerEventData>?> change)
+    {
+        ref var slot = ref handlers[(int)type];
+        var seen = Volatile.Read(ref slot);
+        while (true)
+        {
+            var before = Interlocked.CompareExchange(ref slot, change(seen), seen);
+            if (ReferenceEquals(before, seen)) return;
+            seen = before;
+        }
+    }
 }

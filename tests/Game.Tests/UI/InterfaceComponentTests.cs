@@ -117,6 +117,40 @@ public sealed class InterfaceComponentTests : IDisposable
         Assert.Null(CanvasAtlas.GetSprite(CanvasAtlas.AtlasType.Game, "anything"));
     }
 
+    [Fact]
+    public void Callbacks_subscribed_and_removed_from_many_threads_at_once_are_none_of_them_lost()
+    {
+        var e = new Entity("Hit", new RectTransform());
+        e.Transform.SetParent(scene.Root, worldPositionStays: false);
+        var forwarder = e.AddComponent<CanvasEvent>();
+        const int threads = 8, each = 400;
+        var calls = 0;
+        var callbacks = Enumerable.Range(0, threads)
+            .Select(_ => Enumerable.Range(0, each).Select(_ => (CanvasEvent.EventParam<Engine.Events.PointerEventData>)(_ => calls++)).ToArray())
+            .ToArray();
+        void OnAllThreads(Action<CanvasEvent.EventParam<Engine.Events.PointerEventData>> change)
+        {
+            using var start = new Barrier(threads);
+            var workers = callbacks.Select(batch => new Thread(() =>
+            {
+                start.SignalAndWait();
+                foreach (var callback in batch) change(callback);
+            })).ToArray();
+            foreach (var w in workers) w.Start();
+            foreach (var w in workers) w.Join();
+        }
+
+        OnAllThreads(c => forwarder.onPointerClick += c);
+        forwarder.OnPointerEvent(Engine.Events.EventTriggerType.PointerClick, new Engine.Events.PointerEventData());
+        Assert.Equal(threads * each, calls);
+
+        calls = 0;
+        OnAllThreads(c => forwarder.onPointerClick -= c);
+        forwarder.OnPointerEvent(Engine.Events.EventTriggerType.PointerClick, new Engine.Events.PointerEventData());
+        Assert.Equal(0, calls);
+        Assert.False(forwarder.Handles(Engine.Events.EventTriggerType.PointerClick));
+    }
+
     [Theory]
     [InlineData("  Ada  ", "Ada")]
     [InlineData("", null)]
