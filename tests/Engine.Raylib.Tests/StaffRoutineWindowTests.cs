@@ -6,8 +6,8 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// Runs the executable on the staffed game scene under Xvfb while five workers go to the toilet: as they run, each
 /// shows its toilet bubble over its head; once there, each of the three in a cabin shows its progress bar over it and
-/// the two in line show nothing, and the bars of neighbouring cabins stand apart. The captures are kept under
-/// TestResults/window.
+/// the two in line show nothing, and the bars of neighbouring cabins stand apart; zoomed out, the bubbles shrink with the
+/// view. The captures are kept under TestResults/window.
 /// </summary>
 public sealed class StaffRoutineWindowTests
 {
@@ -33,13 +33,19 @@ public sealed class StaffRoutineWindowTests
         }
         var keep = Path.Combine(RepositoryPaths.Root, "TestResults", "window");
         Directory.CreateDirectory(keep);
-        foreach (var capture in new[] { "bubbles", "toilet" })
+        foreach (var capture in new[] { "bubbles", "bubbles-far", "toilet" })
             File.Copy(storage.PathOf(capture + ".png"), Path.Combine(keep, $"staff-routine-{capture}.png"), overwrite: true);
 
         // Screen points count from the bottom; a widget sits over its role's feet, higher up.
         var running = seen.Where(s => s.Capture == "bubbles" && s.X is > 0 and < 540).ToList();
         Assert.NotEmpty(running);
         Assert.All(running, s => Assert.True(s.Widget != "-" && Math.Abs(s.WidgetX - s.X) < 20 && s.WidgetY > s.Y + 60, $"{s}"));
+        // Zoomed out from size 10 to 16, every bubble shows at 10/16 of its size, however long it has been shown.
+        var near = running.Where(s => s.Widget != "-").Select(s => s.WidgetWidth).ToList();
+        var far = seen.Where(s => s.Capture == "bubbles-far" && s.Widget != "-").Select(s => s.WidgetWidth).ToList();
+        Assert.NotEmpty(far);
+        Assert.All(far, w => Assert.InRange(w / near.Max(), 0.58f, 0.67f));
+        Assert.All(near, w => Assert.Equal(near.Max(), w, 1f));
         var there = seen.Where(s => s.Capture == "toilet").ToList();
         Assert.Equal(3, there.Count(s => s.State == "ToiletingState"));
         Assert.All(there.Where(s => s.State == "ToiletingState"), s => Assert.True(s.Widget != "-" && Math.Abs(s.WidgetX - s.X) < 5 && s.WidgetY > s.Y + 60, $"{s}"));

@@ -22,7 +22,8 @@ namespace Desktop.Fixtures;
 /// "staff-routine": the game scene at noon with every room open and the studios 104 and 105 staffed (placed as a save
 /// restores them, so they walk to work at once). Once they work, five are sent to the toilet: the base's three
 /// cabins fill and two wait in line. The probe glides the camera to the toilet room and captures the window as the
-/// visitors run there under their bubbles ("bubbles.png") and once all are in a cabin or waiting ("toilet.png"); for
+/// visitors run there under their bubbles ("bubbles.png", then zoomed out to size 16, "bubbles-far.png") and once all
+/// are in a cabin or waiting ("toilet.png"); for
 /// each capture it writes each visitor's state, its place on screen and where its bubble or bar shows ("probe.txt":
 /// "capture role state x y widget wx wy ww", widget "-" for none, ww the widget's width on screen).
 /// </summary>
@@ -46,6 +47,12 @@ public static class StaffRoutineFixture
     private sealed class Probe : Behaviour
     {
         private const int Visitors = 5;
+
+        /// <summary>The camera size of the second bubble capture (the default is 10).</summary>
+        private const float FarSize = 16f;
+
+        /// <summary>Frames given to a zoom and the glide beside it: its 0.7 s and a few more.</summary>
+        private const int ZoomFrames = 50;
 
         public string OutputFolder = ".";
         private readonly List<AbstractFsmRole> staff = [];
@@ -71,8 +78,23 @@ public static class StaffRoutineFixture
         {
             if (captured || !sent || RenderWorld.Current.Device is not { } device) return;
             var visitors = staff.Take(Visitors).ToList();
-            // The camera's glide is over and the runners show their bubbles.
-            if (Host.Current.Time.FrameCount == sentFrame + 50) Capture(device, "bubbles", visitors);
+            // The camera's glide is over and the runners show their bubbles; then the same farther out, and back.
+            var since = Host.Current.Time.FrameCount - sentFrame;
+            var camera = CameraController.Instance!;
+            var toilets = RoomListController.GetRoom<BaseRoomController>(103)!.Transform.Position;
+            if (since == 50)
+            {
+                Capture(device, "bubbles", visitors);
+                // The view follows a zoom through the glide started beside it, as the game's own zooms do.
+                camera.MoveToTargetPos(toilets, 0, null);
+                camera.ZoomToTargetSize(FarSize);
+            }
+            if (since == 50 + ZoomFrames)
+            {
+                Capture(device, "bubbles-far", visitors);
+                camera.ZoomToLastSize(isManualUpdate: true);
+            }
+            if (since < 50 + 2 * ZoomFrames) return;
             // Everyone has reached a cabin or the line.
             if (!visitors.All(r => r.CurrentState == Set(r)._toileting || IsWaiting(r))) return;
             captured = true;

@@ -51,6 +51,8 @@ public abstract class BaseFollowUI : Behaviour, IController
 
     private Vector3 _baseOffset;
     private float _scale = -1f;
+    private float zoomScale = 1f;
+    private float openScale = 1f;
     private bool activated;
 
     public virtual IArchitecture GetArchitecture() => Quorravendel.Interface;
@@ -119,8 +121,20 @@ public abstract class BaseFollowUI : Behaviour, IController
         if (MathF.Abs(size - _scale) <= ScaleThreshold || size <= 0) return;
         var c = baseScale / size;
         followRoot.AnchoredPosition = new Vector2(c * _baseOffset.X, c * _baseOffset.Y);
-        followRoot.LocalScale = new Vector3(c);
+        zoomScale = c;
+        followRoot.LocalScale = new Vector3(animNote == followRoot ? c * openScale : c);
         _scale = size;
+    }
+
+    /// <summary>
+    /// Sets the open effect's scale of <see cref="animNote"/>. When that node is also the zoom-scaled one, the effect
+    /// multiplies the zoom instead of replacing it, so a widget that has opened keeps the size of the zoom.
+    /// </summary>
+    protected void SetOpenScale(float scale)
+    {
+        openScale = scale;
+        if (animNote == null) return;
+        animNote.LocalScale = new Vector3(animNote == followRoot ? zoomScale * scale : scale);
     }
 
     public virtual void RefreshUI()

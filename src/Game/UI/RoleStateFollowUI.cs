@@ -52,8 +52,8 @@ public sealed class RoleStateFollowUI : BaseFollowUI
     {
         if (animNote == null) return;
         Tweening.Kill(animNote);
-        animNote.LocalScale = Vector3.Zero;
-        animNote.TweenScale(1f, PopSeconds).SetEase(Ease.OutBack);
+        SetOpenScale(0f);
+        Tweening.Float(0f, 1f, PopSeconds, SetOpenScale).SetEase(Ease.OutBack).SetTarget(animNote);
     }
 
     public override void RefreshUI()

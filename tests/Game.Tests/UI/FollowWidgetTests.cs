@@ -151,6 +151,32 @@ public sealed class FollowWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_bubble_that_has_popped_in_keeps_the_size_of_the_zoom()
+    {
+        scene.WorldCamera.OrthographicSize = 10;
+        Send(Bubble(Role(1, Vector3.Zero), 60));
+        var bubble = panel.RoleFollows[1];
+        // What the player sees is the bubble's look against the panel's own scale.
+        float Drawn() => bubble.bg!.Transform.LossyScale.X / panel.Transform.LossyScale.X;
+
+        scene.Host.Step(RoleStateFollowUI.PopSeconds / 2);
+        Assert.InRange(Drawn(), 0.2f, 2.4f);
+        scene.Host.Step(RoleStateFollowUI.PopSeconds);
+        Assert.Equal(2f, Drawn(), 1e-4f);
+        scene.WorldCamera.OrthographicSize = 8;
+        scene.Host.RunFrame();
+        Assert.Equal(2.5f, Drawn(), 1e-4f);
+
+        // Taken again from the pool, it pops in to the zoom of the moment, not to the size it first had.
+        Send(new RecycleRoleStateFollowData { Uid = 1 });
+        scene.WorldCamera.OrthographicSize = 20;
+        Send(Bubble(Role(2, Vector3.Zero), 60));
+        Assert.Same(bubble, panel.RoleFollows[2]);
+        scene.Host.Step(RoleStateFollowUI.PopSeconds * 2);
+        Assert.Equal(1f, Drawn(), 1e-4f);
+    }
+
+    [Fact]
     public void A_record_without_data_is_logged_and_ignored()
     {
         Send(new CreatRoleStateFollowUIData());
