@@ -92,6 +92,7 @@ public sealed class CameraController : ComponentSingletonSuicide<CameraControlle
     private CameraBrain? mBrain;
     private bool mUseBrain;
     private float lastSize = 10f;
+    private bool rangeMeasured;
 
     public IArchitecture GetArchitecture() => Quorravendel.Interface;
 
@@ -147,6 +148,15 @@ public sealed class CameraController : ComponentSingletonSuicide<CameraControlle
         MoveRoot.OrthographicSize = DefautSize;
         InitMoveRange();
         GetCurrentMoveRange();
+        rangeMeasured = true;
+    }
+
+    // A desktop window can be resized, which widens or narrows the footprint as a zoom does.
+    protected override void OnEnable() => Screen.State.Resized += OnScreenResized;
+
+    protected override void OnDisable()
+    {
+        if (Host.HasCurrent) Screen.State.Resized -= OnScreenResized;
     }
 
     protected override void LateUpdate()
@@ -187,14 +197,7 @@ public sealed class CameraController : ComponentSingletonSuicide<CameraControlle
             }
         }
 
-        if (zoomed && !dragged)
-        {
-            ReSetCurrentAABB();
-            GetCurrentMoveRange();
-            var p = MoveRoot.Transform.Position;
-            MoveRoot.Transform.Position = new Vector3(ClampX(p.X), p.Y, ClampZ(p.Z));
-            ManualUpdate();
-        }
+        if (zoomed && !dragged) ReClamp();
 
         if (Input.GetMouseButtonUp(0)) isDrag = false;
     }
@@ -226,6 +229,25 @@ public sealed class CameraController : ComponentSingletonSuicide<CameraControlle
             next += step > 0 ? extra : -extra;
         }
         return Math.Clamp(next, CameraSize.X, Math.Max(CameraSize.X, CameraSize.Y));
+    }
+
+    /// <summary>Measures the footprint at the size it has now and keeps the rig inside the range that leaves it.</summary>
+    private void ReClamp()
+    {
+        ReSetCurrentAABB();
+        GetCurrentMoveRange();
+        var p = MoveRoot!.Transform.Position;
+        MoveRoot.Transform.Position = new Vector3(ClampX(p.X), p.Y, ClampZ(p.Z));
+        ManualUpdate();
+    }
+
+    /// <summary>
+    /// The window changed size: without a new measurement the range would stay that of the old footprint until the
+    /// next zoom, and the view could be dragged past the base's edges, or not up to them.
+    /// </summary>
+    private void OnScreenResized(int width, int height)
+    {
+        if (MoveRoot != null && rangeMeasured) ReClamp();
     }
 
     private void UpdateDome(float size)

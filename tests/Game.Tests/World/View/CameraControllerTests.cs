@@ -271,6 +271,26 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_wider_window_narrows_the_range_at_once_and_a_narrower_one_gives_it_back()
+    {
+        Place(new Vector3(8, 20, -20));
+        SetSize(10);
+        var startEdge = controller.BaseMoveRect.xMax;
+
+        // Twice as wide: half a footprint of 10 x 1.125 instead of 10 x 0.5625, so 5.625 less room on each side.
+        Screen.State.SetSize(2 * ScreenState.DefaultWidth, ScreenState.DefaultHeight);
+
+        Assert.Equal(4.375f, controller.CurrentMoveRange.xMax, 1e-3f);
+        Assert.Equal(4.375f, rig.Transform.Position.X, 1e-3f);
+        Assert.Equal(camera.Transform.Position, rig.Transform.Position);
+        controller.ReSetCurrentAABB();
+        Assert.Equal(startEdge, controller.CurrentAABB.xMax, 1e-3f);
+
+        Screen.State.SetSize(ScreenState.DefaultWidth, ScreenState.DefaultHeight);
+        Assert.Equal(controller.XRange.Y, controller.CurrentMoveRange.xMax, 1e-3f);
+    }
+
+    [Fact]
     public void A_glide_ends_exactly_where_the_rigs_forward_ray_meets_the_target_and_then_calls_back()
     {
         var calls = 0;
