@@ -100,6 +100,45 @@ public sealed class SaveModelsTests : IDisposable
     }
 
     [Fact]
+    public void A_save_with_null_references_loads_with_new_game_values_in_their_place_and_its_null_entries_left_out()
+    {
+        // The platform's formatter wrote these files with null references and null list and dictionary entries.
+        var nulls = Path.Combine(RepositoryPaths.Root, "tests", "Game.Tests", "Core", "SaveFixtures", "nulls");
+        foreach (var file in Directory.GetFiles(nulls, "*.dat")) File.Copy(file, SaveFile(Path.GetFileNameWithoutExtension(file)), true);
+
+        Restart();
+        var a = Quorravendel.Interface;
+
+        var user = a.GetModel<UserModel>()!;
+        Assert.Equal((600L, 42L), (user.Money.Value, user.Gem.Value));
+        Assert.Equal(new DateTime(1, 1, 1, 7, 50, 0), user.GameTime.Value);
+        var projects = a.GetModel<ProjectModel>()!;
+        Assert.Equal(0, projects.ListRefreshCooldown.Value);
+        Assert.Empty(projects.SignProjectDataList);
+        Assert.Empty(projects.ProjectContractDataDic);
+        Assert.Empty(projects.ProjectDataDic);
+        // Room 101 is open from the start; its levels were lost with their dictionary, so its starting equipment is
+        // given level 1 again.
+        var room = a.GetModel<RoomModel>()!.RoomInfos[101];
+        Assert.Equal((2, 0), (room.roomState, room.unlockTime.Value));
+        Assert.NotEmpty(room.equipmentLevel);
+        // Of the three staff entries two are null; the third names room 0, which the tables do not hold.
+        Assert.Empty(a.GetModel<RoleSaveModel>()!.RoleSave);
+        var storm = a.GetModel<WindstormSaveModel>()!.Data;
+        Assert.Empty(storm.needDigRoomId);
+        Assert.Empty(storm.NeedDigRoles);
+        Assert.Contains(host.Warnings, w => w.Contains("\"s_user\" holds nothing for UserModelData.money, UserModelData.gameTime", StringComparison.Ordinal));
+
+        // The game runs on them, and what it writes back has no holes.
+        a.GetSystem<ProjectSystem>().UpdateMovieContract(60, true);
+        a.GetSystem<RoomSystem>().UpdateRoomBuilding(5);
+        GameUtil.SaveAllGameData();
+        var warned = host.Warnings.Count();
+        Restart();
+        Assert.DoesNotContain(host.Warnings.Skip(warned), w => w.Contains("holds nothing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Trapped_workers_are_kept_once_and_every_change_is_written()
     {
         var storm = Quorravendel.Interface.GetModel<WindstormSaveModel>()!;
