@@ -112,7 +112,8 @@ public class ForcingHouseController : Behaviour, IController
         ArgumentNullException.ThrowIfNull(role);
         var roomId = role.GetRoomId();
         if (_usedChunk.TryGetValue(roomId, out var chunk)) return chunk;
-        Log.Error("房间ID错误：" + roomId);
+        // A dismissed crew still asks on its way out, but its chunk went back with the contract: no fault.
+        if (!role.FsmData.IsFire) Log.Error("房间ID错误：" + roomId);
         return null;
     }
 }

@@ -1,0 +1,50 @@
+using Game.Core.Commands;
+using Game.Core.Models;
+using Game.World.Roles;
+using Game.World.Roles.States;
+using Game.World.Rooms;
+
+namespace Game.Tests.Core.Simulation;
+
+/// <summary>Cases a long game played by a cautious player ran into, each on the game scene with the scene driver running.</summary>
+public sealed class LongPlayTests : SimulationWorld
+{
+    public LongPlayTests()
+    {
+        User.PlayerRoleID = null;
+        Game.GetModel<WindstormSaveModel>()!.Data.windstormCountDown = 1e9f;
+    }
+
+    private IEnumerable<string> Errors => Host.Errors.Where(e => !e.StartsWith("TIME_SYNC_FAILED:", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(nameof(ForingWorkState))]
+    [InlineData(nameof(GotoForcingWorkPosState))]
+    public void Ending_a_crop_contract_while_a_carrier_works_in_the_greenhouse_or_waits_in_its_line_sends_the_crew_off_without_a_fault(string state)
+    {
+        OpenRoom(105);
+        LoadGame();
+        Sign(105, 1);
+        LandEveryone();
+        var carriers = Staff.AllStaff.Where(r => r.GetRoleWorkType() == RoleWorkType.ForcingHouse).ToList();
+        Assert.NotEmpty(carriers);
+        if (state == nameof(GotoForcingWorkPosState))
+        {
+            // Every position of the chunk taken, so the crew's next carrier joins the line.
+            var chunk = ForcingHouseController.Instance!.GetChunk(105)!;
+            for (var uid = 9000; chunk.HasPos(); uid++)
+            {
+                var probe = new Engine.Core.Entity("probe").AddComponent<Game.World.Roles.Staff>();
+                probe.RoleData = new StaffData { Uid = uid, RoomId = 105 };
+                chunk.TryGetWorkPos(probe);
+            }
+        }
+        // At work, or standing at its place in the line.
+        Host.RunUntil(() => carriers.Any(r => r.CurrentState!.GetType().Name == state && r.IsArriveTargetPos()), 64 * 300);
+
+        Game.SendCommand(new SignOffProjectContractCmd(105, 1, 0));
+        Host.RunUntil(() => carriers.All(r => r == null), 64 * 120);
+
+        Assert.Empty(Errors);
+    }
+}
