@@ -10,9 +10,10 @@ public static partial class RoleExtensionMethods
 {
     /// <summary>
     /// Gives back everything a state may hold for the role, for a state change that skips the old state's exit (the
-    /// windstorm forces states directly): its place in a waiting line, its toilet and cabin door, its greenhouse or oil-field position
-    /// with the bucket there, its state bubble and progress bar, and its sleep effect. Each step does nothing when the
-    /// role holds nothing of that kind, so a role may be released any number of times.
+    /// windstorm forces states directly): its place in a waiting line (and a Queue target with it), its toilet and cabin
+    /// door, its greenhouse or oil-field position with the bucket there, its state bubble and progress bar, and its sleep
+    /// effect. Each step does nothing when the role holds nothing of that kind, so a role may be released any number of
+    /// times.
     /// </summary>
     public static void ReleaseHoldings(this AbstractFsmRole role)
     {
@@ -21,6 +22,9 @@ public static partial class RoleExtensionMethods
         var uid = role.GetUid();
         if (d.QueueObj != null && d.QueueObj.Contains(uid)) d.QueueObj.Dequeue(uid);
         d.QueueObj = null;
+        // The Queue target means "into the line you were handed"; left behind without the line, it would send the
+        // role into a line state with none the next time its set looks at it.
+        if (d.BehaviorTarget == RoleBehaviorTarget.Queue) d.BehaviorTarget = RoleBehaviorTarget.None;
         d.QueuingIsMoving = false;
         d.QueueOrderChanged = false;
 

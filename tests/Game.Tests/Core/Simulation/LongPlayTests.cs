@@ -1,4 +1,5 @@
 using Game.Core.Commands;
+using Game.Core.Config;
 using Game.Core.Models;
 using Game.World.Roles;
 using Game.World.Roles.States;
@@ -46,5 +47,37 @@ public sealed class LongPlayTests : SimulationWorld
         Host.RunUntil(() => carriers.All(r => r == null), 64 * 120);
 
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_greenhouse_carrier_sheltered_from_a_storm_while_it_waited_in_its_chunks_line_later_takes_a_free_position_and_works()
+    {
+        OpenRoom(105);
+        LoadGame();
+        Sign(105, 1);
+        LandEveryone();
+        var carriers = Staff.AllStaff.Where(r => r.GetRoleWorkType() == RoleWorkType.ForcingHouse).ToList();
+        var chunk = ForcingHouseController.Instance!.GetChunk(105)!;
+        var probes = new List<Game.World.Roles.Staff>();
+        for (var uid = 9000; chunk.HasPos(); uid++)
+        {
+            var probe = new Engine.Core.Entity("probe").AddComponent<Game.World.Roles.Staff>();
+            probe.RoleData = new StaffData { Uid = uid, RoomId = 105 };
+            chunk.TryGetWorkPos(probe);
+            probes.Add(probe);
+        }
+        Host.RunUntil(() => carriers.Any(r => r.CurrentState is GotoForcingWorkPosState && r.FsmData.IsOutRoom), 64 * 300);
+        var queued = carriers.First(r => r.CurrentState is GotoForcingWorkPosState);
+
+        // A storm without barriers: the carrier takes shelter in the greenhouse and, nothing being blocked, goes back
+        // to its loop; by the time it sets out again a position is free.
+        GlobalTemplateData.Instance!.Tem("Scene1BlockCount")!.g_num = 0;
+        Storm.CreatWindstorm();
+        Assert.IsType<WaitingForingState>(queued.CurrentState);
+        foreach (var probe in probes) chunk.ReturnWorkPos(probe);
+        Host.RunUntil(() => queued.CurrentState is ForingWorkState || Errors.Any(), 64 * 300);
+
+        Assert.Empty(Errors);
+        Assert.IsType<ForingWorkState>(queued.CurrentState);
     }
 }
