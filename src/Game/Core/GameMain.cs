@@ -22,6 +22,7 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
     private float _fiveTime;
     private float _tenTime;
     private bool _isFirstOffline = true;
+    private bool _focusReported;
 
 #pragma warning disable CA1051 // The tick events are the driver's public hooks.
     public int TestWorldID = -1;
@@ -62,8 +63,12 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (hasFocus) Offline();
-        else GameUtil.SaveAllGameData();
+        // The first report comes right after the start. A run that starts without focus (the player switched to another
+        // window during the title) still catches up on the time since the last run then: the first one-second tick
+        // stamps over the time the catch-up measures from, and the time away would be lost.
+        if (hasFocus || !_focusReported) Offline();
+        _focusReported = true;
+        if (!hasFocus) GameUtil.SaveAllGameData();
     }
 
     // A desktop window can be closed or the process stopped without a focus change first; every way out saves.

@@ -98,6 +98,27 @@ public sealed class SceneDriverTests : IDisposable
         Assert.Equal(before - 7200, contract.restTime.Value);
     }
 
+    [Fact]
+    public void A_run_that_starts_without_focus_catches_up_at_its_start_and_not_again_when_focus_comes()
+    {
+        var a = Game.Core.Quorravendel.Interface;
+        a.GetSystem<ProjectSystem>().CommitContract(104, 0);
+        var contract = a.GetModel<ProjectModel>()!.ProjectContractDataDic[104];
+        var before = contract.restTime.Value;
+        a.GetModel<UserModel>()!.LastLeaveDate = Foundation.Time.DateTime.Now;
+        DeviceClock.UtcSource = () => new DateTime(2026, 12, 26, 12, 30, 0, DateTimeKind.Utc);
+        host.Host.SetFocus(false);
+
+        Start();
+        host.RunFrame();
+        Assert.Equal(before - 1800, contract.restTime.Value);
+        host.RunFrames(61);
+        host.Host.SetFocus(true);
+
+        Assert.Equal(before - 1801, contract.restTime.Value);
+        Assert.Single(host.Logs, l => l.Message.StartsWith("离线时长", StringComparison.Ordinal));
+    }
+
     [Theory]
     // Two real hours over the night the clocks go forward (local 01:30 to 04:30)...
     [InlineData("2026-03-29T00:30:00Z", "2026-03-29T02:30:00Z", 7200)]
