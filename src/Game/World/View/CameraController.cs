@@ -344,25 +344,43 @@ public sealed class CameraController : ComponentSingletonSuicide<CameraControlle
         ZoomTween(size, manualUpdate: false);
     }
 
-    /// <summary>Zooms back to the size before the last <see cref="ZoomToTargetSize"/>, updating the view when asked.</summary>
+    /// <summary>
+    /// Zooms back to the size before the last <see cref="ZoomToTargetSize"/>, updating the view when asked. A view that
+    /// is updated is also kept in the move range of each size it passes: the focus glide before it is not kept in the
+    /// range, and zooming back out from an equipment near the edge would otherwise leave most of the screen on empty
+    /// desert until the next drag pulled the view back in with a jump.
+    /// </summary>
     public void ZoomToLastSize(bool isManualUpdate)
     {
         if (MoveRoot == null) return;
         Tweening.Kill(ZoomTweenId);
-        ZoomTween(lastSize, isManualUpdate);
+        ZoomTween(lastSize, isManualUpdate, keepInRange: isManualUpdate);
     }
 
-    private void ZoomTween(float size, bool manualUpdate)
+    private void ZoomTween(float size, bool manualUpdate, bool keepInRange = false)
     {
         var rig = MoveRoot!;
+        Action step = keepInRange ? KeepInRange : ManualUpdate;
         var tween = Tweening.To(() => rig.OrthographicSize, v => rig.OrthographicSize = v, size, ZoomSeconds)
             .SetId(ZoomTweenId).SetTarget(rig).SetEase(TweenEase)
             .OnComplete(() =>
             {
                 rig.OrthographicSize = size;
-                if (manualUpdate) ManualUpdate();
+                if (manualUpdate) step();
             });
-        if (manualUpdate) tween.OnUpdate(ManualUpdate);
+        if (manualUpdate) tween.OnUpdate(step);
+    }
+
+    // The view is measured after it has taken the rig's new size, as on a pinch frame.
+    private void KeepInRange()
+    {
+        ManualUpdate();
+        ReSetCurrentAABB();
+        GetCurrentMoveRange();
+        var t = MoveRoot!.Transform;
+        var p = t.Position;
+        t.Position = new Vector3(ClampX(p.X), p.Y, ClampZ(p.Z));
+        ManualUpdate();
     }
 
     /// <summary>The controller updates the brain by hand after each change (the start-up mode).</summary>

@@ -340,6 +340,29 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void Zooming_back_after_a_focus_outside_the_range_brings_the_view_back_into_the_range_unless_a_new_focus_takes_over()
+    {
+        // A focus glides where the range does not reach; going back to the size before it keeps the view in range.
+        controller.MoveToTargetPos(new Vector3(40, 0, 0), 0, null);
+        controller.ZoomToTargetSize(5);
+        host.Step(1);
+        Assert.Equal(40f, rig.Transform.Position.X, 1e-4f);
+        controller.ZoomToLastSize(isManualUpdate: true);
+        host.Step(1);
+        Assert.Equal(10f, rig.OrthographicSize);
+        Assert.Equal(new Vector3(10, 20, -20), rig.Transform.Position, new Vector3Tolerance(1e-4f));
+        Assert.Equal(rig.Transform.Position, camera.Transform.Position);
+
+        // Signing closes the room panel and at once glides and zooms to the signing view, which is not held in range.
+        controller.ZoomToLastSize(isManualUpdate: true);
+        controller.MoveToTargetPos(new Vector3(40, 0, 0), 0, null);
+        controller.ZoomToTargetSize(15);
+        host.Step(1);
+        Assert.Equal(15f, rig.OrthographicSize);
+        Assert.Equal(new Vector3(40, 20, -20), rig.Transform.Position, new Vector3Tolerance(1e-4f));
+    }
+
+    [Fact]
     public void Handed_to_the_brain_the_camera_follows_the_rig_each_frame_by_itself()
     {
         controller.ControllByCameraSystem();
