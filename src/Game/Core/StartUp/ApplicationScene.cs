@@ -106,8 +106,34 @@ public sealed class ApplicationScene : ZRApplication
         // An answer after this would switch clocks in mid-play.
         if (!IsTimeReady) clock.AbandonFetch();
 
-        Quorravendel.Interface.GetSystem<SceneSystem>().LoadGame(SceneName.GameScene);
+        MakeGame()?.LoadGame(SceneName.GameScene);
     }
+
+    /// <summary>
+    /// Makes the game's architecture, which reads every save file. When that fails (a table that does not ship, a save
+    /// the game cannot start from) the start would stand at the title for good: the player is told why instead, and
+    /// the game closes once the box is dismissed. Nothing is saved on the way out, so no file is overwritten.
+    /// </summary>
+    private static SceneSystem? MakeGame()
+    {
+        try
+        {
+            return Quorravendel.Interface.GetSystem<SceneSystem>();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game cannot start");
+            VQNative.Instance.CallAction_Void_Callback(VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK, -1,
+                CannotStartMessage(SettingReader.AssetObject?.Language ?? SystemLanguage.English, e.Message), (_, _) => Application.Quit());
+            return null;
+        }
+    }
+
+    /// <summary>The box's title and message, separated by "|", in Chinese for a Chinese setting and in English otherwise.</summary>
+    public static string CannotStartMessage(SystemLanguage language, string reason) =>
+        language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional
+            ? "错误|游戏无法启动：" + reason
+            : "Error|The game cannot start: " + reason;
 
     protected override void LateUpdate()
     {

@@ -150,6 +150,20 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void A_game_that_cannot_be_made_says_why_in_a_box_and_closes_when_it_is_dismissed()
+    {
+        host.WriteContent("Resources/Config/RoomTemplateData.json", "{ \"data\": [ { \"key\": ");
+        SceneManager.LoadFirstScene();
+        host.RunUntil(() => android.Calls.Any(c => c.StartsWith($"{VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK} Error", StringComparison.Ordinal)), 600);
+
+        Assert.Contains($"{VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK} Error|The game cannot start: Configuration tables missing or unreadable: RoomTemplateData", android.Calls);
+        Assert.False(SceneManager.IsLoading);
+        Assert.False(host.Host.QuitRequested);
+        VQNative.Instance.Native_Callback($"-1#$#O#$#{VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK}");
+        Assert.True(host.Host.QuitRequested);
+    }
+
+    [Fact]
     public void Tracking_may_send_only_once_the_ad_sdk_has_answered_ready()
     {
         android.Answers[VQNativeAction._ACTION_RETSTR_GET_VAROQ_CHANNEL_NAME] = "GOOGLE_PLAY";
