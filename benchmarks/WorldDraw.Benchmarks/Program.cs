@@ -14,9 +14,9 @@ namespace WorldDraw.Benchmarks;
 /// Frame cost of drawing the world in a 540x960 window, frames uncapped, each case after the compiler has settled:
 /// 500 lit primitives and 100 world labels under the game's angled orthographic camera, standing still and turning,
 /// each against the same scene drawn through the bare library in the same run (rounds of each in turn, so both see the
-/// same machine); then the game scene with every room built at top level, 40 people walking and the main panel open.
-/// Needs a display; on a bare machine run
-/// <c>xvfb-run -a -s "-screen 0 1024x1024x24" dotnet run -c Release --project benchmarks/WorldDraw.Benchmarks [frames] [--captures DIR]</c>.
+/// same machine); then the game scene with every room built at top level and the main panel open: first standing still,
+/// for the bytes the main thread allocates a frame, then with 40 people walking. Needs a display; on a bare machine run
+/// <c>xvfb-run -a -s "-screen 0 1024x1024x24" dotnet run -c Release --project benchmarks/WorldDraw.Benchmarks [frames] [--captures DIR] [--game-scene]</c>.
 /// </summary>
 public static class Program
 {
@@ -35,7 +35,9 @@ public static class Program
         using var run = new WindowRun();
         Console.WriteLine($"{frames} frames a case in a 540x960 window, uncapped; times in milliseconds.");
         Console.WriteLine("case                                          median      p95    worst     mean");
-        foreach (var turning in new[] { false, true })
+        // --game-scene leaves out the primitive cases, for work on the game scene alone.
+        bool[] primitives = args.Contains("--game-scene") ? [] : [false, true];
+        foreach (var turning in primitives)
         {
             var scene = PrimitiveScene.Build(turning);
             var (host, bare) = run.AgainstBare(scene, frames, Rounds, captures is null ? null : Path.Combine(captures, turning ? "turning" : "still"));
@@ -55,6 +57,7 @@ public static class Program
         }
         // The scene activates in the next frame; the walkers go down in it.
         run.RunFrames(2);
+        Allocations(run, frames);
         GameSceneCase.AddWalkers();
         var frame = run.Host(frames, captures is null ? null : Path.Combine(captures, "game-scene"));
         Print("host: game scene, 40 walking, main panel", frame);
@@ -63,6 +66,21 @@ public static class Program
             $"  {frame.Median:F2} ms at the median is {frame.Median / (1000.0 / 60) * 100:F0} % of a 60 fps frame; processor time a frame, all threads: {run.CpuPerFrame.Host:F2} ms"));
         Console.WriteLine($"  {run.Stats}; {GameSceneCase.Describe()}");
         return 0;
+    }
+
+    /// <summary>
+    /// The game scene standing still with its main panel, nobody walking: what the main thread allocates a frame while
+    /// nothing changes on screen, which the collector must later take back.
+    /// </summary>
+    private static void Allocations(WindowRun run, int frames)
+    {
+        using var probe = new AllocationProbe(run.HostInstance);
+        run.SettleHost();
+        probe.Count(frames);
+        while (!probe.Done) run.RunFrames(1);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game scene standing still, main panel: bytes allocated a frame on the main thread: {probe.Median} at the median, {probe.PerFrame:F0} on average, {probe.Worst} at worst; {probe.FramesThatAllocated} of {frames} frames allocated"));
+        Console.WriteLine(probe.Breakdown("  "));
     }
 
     private static void Print(string name, Samples ms) => Console.WriteLine($"{name,-44} {ms.Row()}");

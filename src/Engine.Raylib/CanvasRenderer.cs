@@ -119,8 +119,10 @@ public sealed class CanvasRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rect? clip = null;
         var greyOn = false;
-        foreach (var cmd in list.Commands)
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             if (cmd.Kind == UIDrawKind.Renderers)
             {
                 // Models and particles inside a panel: the world renderer draws them with the canvas camera over the

@@ -34,7 +34,8 @@ public sealed class AnimatorSystem
     {
         var scaled = host.Time.DeltaTime;
         var unscaled = host.Time.UnscaledDeltaTime;
-        foreach (var a in animators.ToArray())
+        using var copy = new PooledCopy<Animator>(animators);
+        foreach (var a in copy.Items)
             if (!a.IsDestroyed) a.Advance(a.UnscaledTime ? unscaled : scaled);
     }
 }

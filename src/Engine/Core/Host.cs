@@ -226,9 +226,10 @@ public sealed partial class Host
     private void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // Behaviours of inactive objects wait here frame after frame: their copy comes from the pool.
+        using var batch = new PooledCopy<Behaviour>(pendingStart);
         pendingStart.Clear();
-        foreach (var b in batch)
+        foreach (var b in batch.Items)
         {
             if (b.IsDestroyed || b.Started) continue;
             if (!b.EnabledActive)

@@ -30,6 +30,7 @@ public sealed class InputState
     private readonly List<InputCapture> captures = [];
     // What everyone but a capture's holder sees: nothing, except that touches they saw going on end as cancelled.
     private readonly List<Touch> shown = [];
+    private readonly List<Touch> seen = [];
     private Vector2 lastTouchPosition;
     private bool mouseTouchActive;
 
@@ -153,7 +154,9 @@ public sealed class InputState
         typed = sample.Text.ToString();
 
         // Touches the others last saw going on; a capture ends them as cancelled, once.
-        var seen = (shownWasCaptured ? shown : touches).FindAll(static t => t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled));
+        seen.Clear();
+        foreach (var t in shownWasCaptured ? shown : touches)
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) seen.Add(t);
         touches.Clear();
         if (sample.Touches is not null)
         {

@@ -40,9 +40,13 @@ public sealed class PointerGestures
     /// <summary>The nearest active component up from the entity that takes the event type.</summary>
     public static IPointerEventReceiver? FindReceiver(Entity? from, EventTriggerType type)
     {
+        // Index loops: the pointer's hover asks this every frame, and an enumerator per node would be garbage.
         for (var t = from?.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.Entity.Components)
-                if (c is IPointerEventReceiver r && c is Behaviour { IsActiveAndEnabled: true } && r.Handles(type)) return r;
+        {
+            var components = t.Entity.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IPointerEventReceiver r and Behaviour { IsActiveAndEnabled: true } && r.Handles(type)) return r;
+        }
         return null;
     }
 

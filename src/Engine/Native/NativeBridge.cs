@@ -156,10 +156,20 @@ public static class NativeBridge
         List<Pending> due;
         lock (Gate)
         {
-            // Only what was sent before this frame began is due; anything sent during it waits for the next one.
-            due = Queue.FindAll(p => p.SentFrame < frame);
-            if (due.Count == 0) return;
-            Queue.RemoveAll(p => p.SentFrame < frame);
+            // Only what was sent before this frame began is due; anything sent during it waits for the next one. The
+            // common frame has nothing due and allocates nothing.
+            var count = 0;
+            foreach (var p in Queue)
+                if (p.SentFrame < frame) count++;
+            if (count == 0) return;
+            due = new List<Pending>(count);
+            var kept = 0;
+            for (var i = 0; i < Queue.Count; i++)
+            {
+                if (Queue[i].SentFrame < frame) due.Add(Queue[i]);
+                else Queue[kept++] = Queue[i];
+            }
+            Queue.RemoveRange(kept, Queue.Count - kept);
         }
         foreach (var p in due)
         {

@@ -66,14 +66,16 @@ public sealed class CanvasSystem
     /// <summary>Sizes and places every root canvas for the current screen.</summary>
     public void UpdateCanvases()
     {
-        foreach (var c in canvases.ToArray())
+        using var copy = new PooledCopy<Canvas>(canvases);
+        foreach (var c in copy.Items)
             if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas) PlaceRoot(c);
     }
 
     private void Update()
     {
         UpdateCanvases();
-        foreach (var c in canvases.ToArray())
+        using var copy = new PooledCopy<Canvas>(canvases);
+        foreach (var c in copy.Items)
             if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas && c.RectTransform is { } rt) LayoutRebuilder.Rebuild(rt);
     }
 
@@ -245,9 +247,12 @@ public sealed class CanvasSystem
         if (!entity.ActiveSelf || t.IsDestroyed) return;
         Graphic? graphic = null;
         Mask? mask = null;
-        foreach (var c in entity.Components)
+        // Index loops: the walk runs over every node twice a frame (drawing and the pointer's ray cast), and a foreach
+        // over the read-only views would allocate an enumerator per node.
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case CanvasGroup { Enabled: true } g:
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
@@ -262,14 +267,16 @@ public sealed class CanvasSystem
             }
         }
         var rect = t as RectTransform;
-        foreach (var c in entity.Components)
-            if (c is Rendering.Renderer { Enabled: true, Visible: true, IsDestroyed: false } r)
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Rendering.Renderer { Enabled: true, Visible: true, IsDestroyed: false } r)
                 batch.Elements.Add(new Element(null!, null, alpha, false, clip, true, r));
         if (graphic is not null && rect is not null)
             batch.Elements.Add(new Element(graphic, rect, alpha, blocks, clip, mask is null || mask.ShowMaskGraphic));
         if (mask is not null && rect is not null) clip = Intersect(clip, ScreenBounds(rect, batch.View));
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.IsDestroyed) continue;
             var nested = child.Entity.GetComponent<Canvas>();
             if (nested is { Enabled: true, OverrideSorting: true } && child.Entity.ActiveSelf)

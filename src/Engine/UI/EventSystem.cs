@@ -119,8 +119,11 @@ public sealed class EventSystem : Behaviour
         var input = InputState.Of(Host.Current);
         // Enter and exit come first, so an element hears the pointer arrive before it hears the press.
         Hover(PointerPosition());
-        foreach (var t in input.Touches)
+        // Index loops over the touches here and below: this runs every frame, and an enumerator would be garbage.
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.IsSynthetic) continue;
             switch (t.Phase)
             {
@@ -180,8 +183,9 @@ public sealed class EventSystem : Behaviour
     private static Vector2 PointerPosition()
     {
         var input = InputState.Of(Host.Current);
-        foreach (var t in input.Touches)
-            if (!t.IsSynthetic) return t.Position;
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (!touches[i].IsSynthetic) return touches[i].Position;
         return input.MousePosition;
     }
 }

@@ -71,8 +71,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether a point of the rectangle's local space counts as a hit (the whole rectangle by default).</summary>
     protected internal virtual bool IsRaycastLocationValid(System.Numerics.Vector2 local) => true;
 
-    // Drawing runs on the main thread only; one mesh serves every graphic in turn.
-    private static readonly UIMesh ScratchMesh = new();
+    /// <summary>Drawing runs on the main thread only; one mesh serves every graphic in turn (its triangles are copied out).</summary>
+    private protected static readonly UIMesh ScratchMesh = new();
 
     /// <summary>Sizes the rectangle to the content's own size where the graphic has one.</summary>
     public virtual void SetNativeSize()

@@ -213,21 +213,38 @@ public sealed class Image : Graphic, ILayoutElement
         };
         var sign = FillClockwise ? -1f : 1f;
         var sweep = f * 2f * MathF.PI;
-        var stops = new List<(float D, Vector2 P)> { (0f, Edge(startAngle)) };
+        // The start, the corners passed and the end, by distance along the sweep; on the stack, as this runs every frame.
+        Span<float> distances = stackalloc float[6];
+        Span<Vector2> points = stackalloc Vector2[6];
+        var count = 0;
+        Insert(distances, points, ref count, 0f, Edge(startAngle));
         // Corners of the unit square lie at 45 + 90k degrees; each one passed adds a vertex so the cut follows the edge.
         for (var k = 0; k < 4; k++)
         {
             var corner = MathF.PI / 4f + k * MathF.PI / 2f;
             var d = Normalize((corner - startAngle) * sign);
-            if (d > 0 && d < sweep) stops.Add((d, Edge(corner)));
+            if (d > 0 && d < sweep) Insert(distances, points, ref count, d, Edge(corner));
         }
-        stops.Add((sweep, f >= 1f ? stops[0].P : Edge(startAngle + sign * sweep)));
-        stops.Sort(static (a, b) => a.D.CompareTo(b.D));
-        var points = stops.ConvertAll(static x => x.P);
+        Insert(distances, points, ref count, sweep, f >= 1f ? Edge(startAngle) : Edge(startAngle + sign * sweep));
 
         var centre = new Vector2(0.5f, 0.5f);
-        for (var i = 0; i + 1 < points.Count; i++)
+        for (var i = 0; i + 1 < count; i++)
             mesh.AddTriangle(Vertex(centre, area, uv, color), Vertex(points[i] * 0.5f + centre, area, uv, color), Vertex(points[i + 1] * 0.5f + centre, area, uv, color));
+    }
+
+    /// <summary>Inserts a stop in order of distance.</summary>
+    private static void Insert(Span<float> distances, Span<Vector2> points, ref int count, float d, Vector2 p)
+    {
+        var at = count;
+        while (at > 0 && distances[at - 1] > d)
+        {
+            distances[at] = distances[at - 1];
+            points[at] = points[at - 1];
+            at--;
+        }
+        distances[at] = d;
+        points[at] = p;
+        count++;
     }
 
     private static float Normalize(float a)

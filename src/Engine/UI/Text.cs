@@ -198,8 +198,10 @@ public class Text : Graphic, ILayoutElement
 
     protected internal sealed override void PopulateMesh(UIMesh mesh)
     {
-        foreach (var g in Layout.Glyphs)
+        var glyphs = Layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (g.SpriteIndex < 0 || g.SpriteIndex >= InlineSprites.Count || InlineSprites[g.SpriteIndex] is not { } s) continue;
             var metrics = FontMetrics.Current;
             var descent = metrics.LineHeight(EffectiveFont, g.Size) - metrics.Ascent(EffectiveFont, g.Size);
@@ -214,8 +216,9 @@ public class Text : Graphic, ILayoutElement
         var screen = ScratchGlyphs;
         screen.Clear();
         var hasSprites = false;
-        foreach (var g in glyphs)
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (g.SpriteIndex >= 0)
             {
                 hasSprites = true;
@@ -229,7 +232,8 @@ public class Text : Graphic, ILayoutElement
         context.List.AddGlyphs(EffectiveFont, context.Clip, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(screen));
         if (!hasSprites) return;
         // Inline sprites draw after the characters; tags refer to sprites of one atlas, so one texture serves them all.
-        var mesh = new UIMesh();
+        var mesh = ScratchMesh;
+        mesh.Clear();
         PopulateMesh(mesh);
         var texture = InlineSprites.Find(static s => s is not null)?.Texture;
         context.AddMesh(mesh, texture, IsGrey);

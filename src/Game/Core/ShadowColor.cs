@@ -52,8 +52,14 @@ public sealed class ShadowColor : ComponentSingletonSuicide<ShadowColor>, IContr
     /// <summary>The tint at a time of day.</summary>
     public Color ColorAt(TimeSpan t)
     {
-        var nextIndex = _runTimeInfos.FindIndex(k => k.Time > t);
-        if (nextIndex < 0) nextIndex = 0;
+        // A loop, not a search with a closure: this runs every frame.
+        var nextIndex = 0;
+        for (var i = 0; i < _runTimeInfos.Count; i++)
+        {
+            if (_runTimeInfos[i].Time <= t) continue;
+            nextIndex = i;
+            break;
+        }
         var next = _runTimeInfos[nextIndex];
         var prev = _runTimeInfos[(nextIndex - 1 + _runTimeInfos.Count) % _runTimeInfos.Count];
         var span = (next.Time - prev.Time).TotalSeconds;

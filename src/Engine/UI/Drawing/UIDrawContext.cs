@@ -42,8 +42,10 @@ public sealed class UIDrawContext
     public void AddMesh(UIMesh mesh, Rendering.Texture? texture, bool grey)
     {
         scratch.Clear();
-        foreach (var v in mesh.Vertices)
+        var vertices = mesh.Vertices;
+        for (var i = 0; i < vertices.Count; i++)
         {
+            var v = vertices[i];
             var s = ToScreen(v.Position);
             scratch.Add(v with { Position = new Vector3(s, 0), Color = v.Color with { A = v.Color.A * GroupAlpha } });
         }

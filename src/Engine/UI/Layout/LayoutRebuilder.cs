@@ -22,44 +22,64 @@ public static class LayoutRebuilder
         SetLayout(root, horizontal: false);
     }
 
+    // Index loops and no closures: the pass runs over every root canvas each frame, and enumerators over the read-only
+    // views or a delegate per element would be garbage every frame.
     private static bool HasLayout(Transform t)
     {
-        foreach (var c in t.Entity.Components)
-            if (c is ILayoutController) return true;
-        foreach (var child in t.Children)
-            if (child.Entity.ActiveSelf && HasLayout(child)) return true;
+        var components = t.Entity.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController) return true;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Entity.ActiveSelf && HasLayout(children[i])) return true;
         return false;
     }
 
     private static void CalculateInputs(Transform t, bool horizontal)
     {
         if (!t.Entity.ActiveSelf) return;
-        foreach (var child in t.Children) CalculateInputs(child, horizontal);
-        foreach (var c in t.Entity.Components)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) CalculateInputs(children[i], horizontal);
+        var components = t.Entity.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ILayoutElement e || c is Behaviour { Enabled: false } || c.IsDestroyed) continue;
-            Log.Guard(() =>
+            try
             {
                 if (horizontal) e.CalculateLayoutInputHorizontal();
                 else e.CalculateLayoutInputVertical();
-            }, "Layout");
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Layout");
+            }
         }
     }
 
     private static void SetLayout(Transform t, bool horizontal)
     {
         if (!t.Entity.ActiveSelf) return;
+        var components = t.Entity.Components;
         // Self controllers (fitters) size the element before its groups place the children in it.
-        foreach (var c in t.Entity.Components)
-            if (c is ILayoutSelfController s && c is not Behaviour { Enabled: false }) Run(s, horizontal);
-        foreach (var c in t.Entity.Components)
-            if (c is ILayoutController l and not ILayoutSelfController && c is not Behaviour { Enabled: false }) Run(l, horizontal);
-        foreach (var child in t.Children) SetLayout(child, horizontal);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutSelfController s and not Behaviour { Enabled: false }) Run(s, horizontal);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController l and not ILayoutSelfController and not Behaviour { Enabled: false }) Run(l, horizontal);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) SetLayout(children[i], horizontal);
     }
 
-    private static void Run(ILayoutController c, bool horizontal) => Log.Guard(() =>
+    private static void Run(ILayoutController c, bool horizontal)
     {
-        if (horizontal) c.SetLayoutHorizontal();
-        else c.SetLayoutVertical();
-    }, "Layout");
+        try
+        {
+            if (horizontal) c.SetLayoutHorizontal();
+            else c.SetLayoutVertical();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Layout");
+        }
+    }
 }
