@@ -132,7 +132,9 @@ public sealed class UIMainPanel : BasePanel
             return;
         }
         windstormCountDownRoot?.TweenLocalMoveX(StormBoxShownX, StormBoxSlideSeconds);
-        _windstormCountTime = row.CountDown;
+        var clock = this.GetSystem<TimeSystem>();
+        _windstormCountTime = clock.WarningSeconds(row.CountDown);
+        clock.SetWarningLeft(_windstormCountTime);
         SetText(warningText, CountdownText.HoursMinutesSeconds(_windstormCountTime));
         Subscribe(true);
     }
@@ -161,7 +163,9 @@ public sealed class UIMainPanel : BasePanel
             this.GetSystem<WindstormSystem>().CreatWindstorm();
         }
         windstormWarning?.SetActiveFast(_windstormCountTime <= StormWarningSeconds);
-        if (_windstormCountTime > 0) SetText(warningText, CountdownText.MinutesSeconds(_windstormCountTime));
+        if (_windstormCountTime <= 0) return;
+        this.GetSystem<TimeSystem>().SetWarningLeft(_windstormCountTime);
+        SetText(warningText, CountdownText.MinutesSeconds(_windstormCountTime));
     }
 
     /// <summary>The screen darkens from 4 s for 1 s, clears from 6 s over 1.8 s; the storm's particles blow for 5 s.</summary>

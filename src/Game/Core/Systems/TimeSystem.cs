@@ -1,5 +1,6 @@
 using Foundation.Architecture;
 using Game.Core.Commands;
+using Game.Core.Config;
 using Game.Core.Constants;
 using Game.Core.Models;
 
@@ -22,6 +23,10 @@ public sealed class TimeSystem : AbstractSystem
     private float _toiletRoomTimer = G.SpecialBehaviorTimeConst.ToiletRoomTimer;
     private WindstormSaveModel _windstormSaveModel = null!;
 
+    // Seconds the main panel's storm warning has left: kept in the saved timer, so a warning cut short by the game's end
+    // goes on after the restart. 0 when no warning runs or waits to go on.
+    private int _warningLeft;
+
     /// <summary>Countdown to the next storm in game minutes of the hours 8 to 23.</summary>
 #pragma warning disable CA1051 // The storm system sets it directly after a storm.
     public float SandstormTimer;
@@ -34,8 +39,12 @@ public sealed class TimeSystem : AbstractSystem
         _userDataSystem = this.GetSystem<UserDataSystem>();
         _windstormSaveModel = this.GetModel<WindstormSaveModel>()!;
         SandstormTimer = _windstormSaveModel.Data.windstormCountDown;
-        // Stored while a warning ran: the storm it announced never came, so it is due now.
-        if (SandstormTimer >= StormPending) SandstormTimer = 0;
+        // A warning that was running is stored as the seconds it had left below zero: overdue, so it comes again at
+        // once, and goes on from there.
+        if (SandstormTimer < 0) _warningLeft = (int)MathF.Ceiling(-SandstormTimer);
+        // The value of a game stopped during a warning by a writer that keeps no countdown, and also the value that
+        // stays once the last storm stage is past: with a stage still to come, the announced storm is due now.
+        else if (SandstormTimer >= StormPending && WindstormSystem.NextStage(StormStages(), _userDataSystem.GetGameLevel()) is not null) SandstormTimer = 0;
         NowGameTime = _userDataSystem.GetGameTime();
         ChangeOfHour();
         RegisterUpdate();
@@ -92,9 +101,29 @@ public sealed class TimeSystem : AbstractSystem
             GetArchitecture().SendCommand(new StopWorkCmd());
             this.GetSystem<PlaneSystem>().GoodsPlaneFly();
         }
-        _windstormSaveModel.Data.windstormCountDown = SandstormTimer;
+        StoreStormTimer();
+    }
+
+    /// <summary>
+    /// The warning's length: the seconds a warning cut short by the game's end had left, at most
+    /// <paramref name="full"/>; <paramref name="full"/> for a new warning.
+    /// </summary>
+    public int WarningSeconds(int full) => _warningLeft > 0 ? Math.Min(_warningLeft, full) : full;
+
+    /// <summary>The storm warning has <paramref name="seconds"/> left (0 at its end); stored at once, so a kill loses none of it.</summary>
+    public void SetWarningLeft(int seconds)
+    {
+        _warningLeft = Math.Max(seconds, 0);
+        StoreStormTimer();
+    }
+
+    private void StoreStormTimer()
+    {
+        _windstormSaveModel.Data.windstormCountDown = _warningLeft > 0 ? -_warningLeft : SandstormTimer;
         _windstormSaveModel.Save();
     }
+
+    private static IReadOnlyList<DisasterTriggerTemplate> StormStages() => DisasterTriggerTemplateData.Instance?.Lis() ?? [];
 
     private void CheckNowTimeType()
     {

@@ -83,12 +83,11 @@ public class WindstormSystem : AbstractSystem
         CalculateRoomId();
         CalculateRoleId();
         var next = NextStage(DisasterTriggerTemplateData.Instance?.Lis() ?? [], this.GetSystem<UserDataSystem>().GetGameLevel());
-        if (next is null) return;
         var clock = this.GetSystem<TimeSystem>();
-        clock.SandstormTimer = next.CdTime;
-        // Written now, not at the next hour: a save still holding the warning's value would bring this storm again.
-        Saved.windstormCountDown = clock.SandstormTimer;
-        _model.Save();
+        // Past the last stage the timer keeps the warning's value: no storm comes again.
+        if (next is not null) clock.SandstormTimer = next.CdTime;
+        // The warning is over; stored now, not at the next hour: a save still holding its seconds would bring this storm again.
+        clock.SetWarningLeft(0);
     }
 
     /// <summary>The first stage, by ascending level, that the game level has not reached; none past the last.</summary>

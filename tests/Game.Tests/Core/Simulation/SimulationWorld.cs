@@ -77,6 +77,12 @@ public abstract class SimulationWorld : IDisposable
     protected void Restart(Action? beforeLoad = null)
     {
         GameUtil.SaveAllGameData();
+        RestartAfterKill(beforeLoad);
+    }
+
+    /// <summary>The process is killed and started again: the new one reads only what was written along the way.</summary>
+    protected void RestartAfterKill(Action? beforeLoad = null)
+    {
         Host.Restart();
         AnimatorCallLog.Install(Host.Host);
         beforeLoad?.Invoke();

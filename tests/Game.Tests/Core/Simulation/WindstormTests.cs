@@ -348,4 +348,51 @@ public sealed class WindstormTests : SimulationWorld
         var next = WindstormSystem.NextStage(DisasterTriggerTemplateData.Instance!.Lis(), User.GameLevel.Value)!;
         Assert.Equal(next.CdTime, Game.GetSystem<TimeSystem>().SandstormTimer);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_warning_cut_short_by_a_quit_or_a_kill_goes_on_after_the_restart_with_the_seconds_it_had_left(bool kill)
+    {
+        foreach (var roomId in Theatres) OpenRoom(roomId);
+        Game.GetModel<WindstormSaveModel>()!.Data.windstormCountDown = 2;
+        LoadGame();
+        var panel = Panel;
+        Host.RunUntil(() => panel.IsCountingDown, 64 * 5);
+        Host.Step(4);
+        var left = panel.WindstormCountTime;
+        Assert.InRange(left, 1, WarningSeconds - 3);
+
+        // A kill writes nothing more: the next process reads what the warning wrote along the way.
+        if (kill) RestartAfterKill();
+        else Restart();
+
+        panel = Panel;
+        Host.RunUntil(() => panel.IsCountingDown, 64 * 5);
+        Assert.Equal(left, panel.WindstormCountTime);
+        EngineRandom.Source = new ScriptedDraws(99, 99);
+        Host.RunUntil(() => !panel.IsCountingDown, 64 * (left + 2));
+        Assert.Equal([104, 105], BlockedRooms());
+    }
+
+    [Fact]
+    public void Past_the_last_stage_the_last_storm_stays_the_last_after_a_restart()
+    {
+        Game.GetModel<WindstormSaveModel>()!.Data.windstormCountDown = 2;
+        LoadGame();
+        User.GameLevel.Value = 100000;
+        Budget(0);
+        var panel = Panel;
+        Host.RunUntil(() => panel.IsCountingDown, 64 * 5);
+        Host.RunUntil(() => !panel.IsCountingDown, 64 * (WarningSeconds + 2));
+
+        Restart();
+
+        Assert.Throws<TimeoutException>(() => Host.RunUntil(() => Panel.IsCountingDown, 64 * 60));
+        Assert.Equal(TimeSystem.StormPending, Game.GetSystem<TimeSystem>().SandstormTimer);
+    }
+
+    private static UIMainPanel Panel => Game.GetSystem<UISystem>().GetPanel<UIMainPanel>()!;
+
+    private static int WarningSeconds => UIMainPanel.ChooseStormRow(DisasterTriggerTemplateData.Instance!.Lis(), User.GameLevel.Value)!.CountDown;
 }
