@@ -23,6 +23,11 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
     private float _tenTime;
     private bool _isFirstOffline = true;
     private bool _focusReported;
+    // Frame time since the user time was last stamped, against which a tick measures the wall time that passed.
+    private double _framesSinceStamp;
+
+    /// <summary>Wall-clock seconds a tick may find beyond its frames before it counts them as a sleep of the machine.</summary>
+    public const double SleepCatchUpSeconds = 60;
 
 #pragma warning disable CA1051 // The tick events are the driver's public hooks.
     public int TestWorldID = -1;
@@ -86,10 +91,12 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
         _oneTime += dt;
         _fiveTime += dt;
         _tenTime += dt;
+        _framesSinceStamp += dt;
         if (_oneTime > 1.0f)
         {
             _oneTime = 0;
             var now = Foundation.Time.DateTime.Now;
+            CatchUpSleep(now);
             this.SendCommand(new UpdateUserTimeCommand(now));
             GameMainEvent_Second?.Invoke();
             if (now.Date != _loginInDay.Date)
@@ -120,6 +127,28 @@ public sealed class GameMain : ComponentSingletonSuicide<GameMain>, IController,
         var seconds = (long)Math.Truncate((DeviceClock.ToUtc(now) - DeviceClock.ToUtc(user.LastLeaveDate)).TotalSeconds);
         if (seconds < 1) return;
         user.LastLeaveDate = now;
+        _framesSinceStamp = 0;
+        CatchUp(seconds);
+    }
+
+    /// <summary>
+    /// A machine that sleeps with the game open (a laptop closed on it) runs no frames and, unlike a phone, tells the
+    /// game nothing: the wall time since the last stamp beyond what the frames measured is time away too, caught up as
+    /// on a return.
+    /// </summary>
+    private void CatchUpSleep(DateTime now)
+    {
+        var frames = _framesSinceStamp;
+        _framesSinceStamp = 0;
+        var last = this.GetModel<UserModel>()!.LastLeaveDate;
+        if (last == DateTime.MinValue) return;
+        var slept = (DeviceClock.ToUtc(now) - DeviceClock.ToUtc(last)).TotalSeconds - frames;
+        // The frames sum single-precision steps; the sleep is a whole number of seconds give or take their error.
+        if (slept >= SleepCatchUpSeconds) CatchUp((long)Math.Round(slept));
+    }
+
+    private void CatchUp(long seconds)
+    {
         // A clock that jumped decades must not overflow the timers' int seconds.
         var clamped = (int)Math.Min(seconds, int.MaxValue);
         Log.Info("离线时长: " + clamped + " 秒 ");

@@ -119,6 +119,31 @@ public sealed class SceneDriverTests : IDisposable
         Assert.Single(host.Logs, l => l.Message.StartsWith("离线时长", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_machine_that_slept_with_the_game_open_catches_up_on_the_sleep_at_the_next_tick()
+    {
+        var a = Game.Core.Quorravendel.Interface;
+        a.GetSystem<ProjectSystem>().CommitContract(104, 0);
+        var contract = a.GetModel<ProjectModel>()!.ProjectContractDataDic[104];
+        // The wall clock goes with the frames, as on a machine that keeps running, plus the time it slept.
+        var slept = TimeSpan.Zero;
+        DeviceClock.UtcSource = () => new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc).AddSeconds(host.Clock.Now) + slept;
+        a.GetModel<UserModel>()!.LastLeaveDate = Foundation.Time.DateTime.Now;
+        Start();
+        host.RunFrames(61 * 5);
+        var before = contract.restTime.Value;
+        Assert.DoesNotContain(host.Logs, l => l.Message.StartsWith("离线时长", StringComparison.Ordinal));
+
+        // Asleep for twenty minutes: no frame ran, the wall clock went on.
+        slept = TimeSpan.FromMinutes(20);
+        host.RunFrames(61);
+
+        Assert.Equal(["离线时长: 1200 秒 "], host.Logs.Select(l => l.Message).Where(m => m.StartsWith("离线时长", StringComparison.Ordinal)));
+        Assert.Equal(before - 1200 - 1, contract.restTime.Value);
+        host.RunFrames(61 * 3);
+        Assert.Single(host.Logs, l => l.Message.StartsWith("离线时长", StringComparison.Ordinal));
+    }
+
     [Theory]
     // Two real hours over the night the clocks go forward (local 01:30 to 04:30)...
     [InlineData("2026-03-29T00:30:00Z", "2026-03-29T02:30:00Z", 7200)]
