@@ -9,8 +9,8 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// The real start, as the README's command gives it, from an empty data folder and without a time server: the title,
-/// the loading screen, the game scene with its panels in the specified time, a SIGTERM that saves and ends with 0,
-/// save files a standard decoder reads, and a second run that restores them. The captures are kept under
+/// the loading screen, the game scene with its panels within the start's fixed waits, a SIGTERM that saves and ends
+/// with 0, save files a standard decoder reads, and a second run that restores them. The captures are kept under
 /// TestResults/window as start-title.png, start-loading.png and start-game.png.
 /// </summary>
 public sealed class StartUpWindowTests
@@ -20,7 +20,7 @@ public sealed class StartUpWindowTests
     /// <summary>The loading screen's own waits: half a second before the load, a tenth after it.</summary>
     private const double LoadingWaits = 0.5 + 0.1;
 
-    /// <summary>How much beyond the specified waits the start may take: reading and building the scenes, frame steps.</summary>
+    /// <summary>How much beyond its fixed waits the start may take: reading and building the scenes, frame steps.</summary>
     private const double Slack = 1.0;
 
     [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
@@ -83,7 +83,7 @@ public sealed class StartUpWindowTests
         }
     }
 
-    /// <summary>Title, loading screen, game, in that order; the game's first frame within the specified waits and the slack of the title's.</summary>
+    /// <summary>Title, loading screen, game, in that order; the game's first frame within the fixed waits and the slack of the title's.</summary>
     private static void CheckTimeline(Dictionary<string, string[]> r)
     {
         double At(string key) => double.Parse(r[key][0], CultureInfo.InvariantCulture);

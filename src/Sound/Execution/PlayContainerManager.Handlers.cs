@@ -7,7 +7,7 @@ using Sound.Utilities;
 
 namespace Sound.Execution;
 
-// The 27 row kinds: the state change first (Part of the run-time state), then the running instances follow it.
+// The 27 row kinds: the state change first (part of the run-time state), then the running instances follow it.
 public sealed partial class PlayContainerManager
 {
     public void ExecutePlaySound(SubEventDataArg arg, SubSoundEvent row, ContainerTreeElement node, int id, Transform? parent, bool isEvent)
