@@ -6,6 +6,8 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Raylib;
 using Engine.Rendering;
+using Engine.Scenes;
+using Game.Core;
 using RlApi = Raylib_cs.Raylib;
 
 namespace WorldDraw.Benchmarks;
@@ -14,8 +16,9 @@ namespace WorldDraw.Benchmarks;
 /// Frame cost of drawing the world in a 540x960 window, frames uncapped, each case after the compiler has settled:
 /// 500 lit primitives and 100 world labels under the game's angled orthographic camera, standing still and turning,
 /// each against the same scene drawn through the bare library in the same run (rounds of each in turn, so both see the
-/// same machine); then the game scene with every room built at top level and the main panel open: first standing still,
-/// for the bytes the main thread allocates a frame, then with 40 people walking. Needs a display; on a bare machine run
+/// same machine); then the game scene with every room built at top level, 40 people walking and the main panel open;
+/// last the game as the player starts it, standing still, for the bytes the main thread allocates a frame. Needs a
+/// display; on a bare machine run
 /// <c>xvfb-run -a -s "-screen 0 1024x1024x24" dotnet run -c Release --project benchmarks/WorldDraw.Benchmarks [frames] [--captures DIR] [--game-scene]</c>.
 /// </summary>
 public static class Program
@@ -57,7 +60,6 @@ public static class Program
         }
         // The scene activates in the next frame; the walkers go down in it.
         run.RunFrames(2);
-        Allocations(run, frames);
         GameSceneCase.AddWalkers();
         var frame = run.Host(frames, captures is null ? null : Path.Combine(captures, "game-scene"));
         Print("host: game scene, 40 walking, main panel", frame);
@@ -65,12 +67,32 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {frame.Median:F2} ms at the median is {frame.Median / (1000.0 / 60) * 100:F0} % of a 60 fps frame; processor time a frame, all threads: {run.CpuPerFrame.Host:F2} ms"));
         Console.WriteLine($"  {run.Stats}; {GameSceneCase.Describe()}");
+
+        // Last, as it loads the start-up scene over what the cases before left.
+        if (!StartGame(run))
+        {
+            Console.Error.WriteLine("The game did not reach its game scene.");
+            return 1;
+        }
+        Allocations(run, frames);
+        if (captures is not null) run.Host(1, Path.Combine(captures, "started"));
         return 0;
     }
 
     /// <summary>
-    /// The game scene standing still with its main panel, nobody walking: what the main thread allocates a frame while
-    /// nothing changes on screen, which the collector must later take back.
+    /// Starts the game as the player does (the start-up scene, its platform services and the loading scene) and runs
+    /// until the game scene's driver is up; false when it is not within a minute of frames.
+    /// </summary>
+    private static bool StartGame(WindowRun run)
+    {
+        if (!SceneManager.LoadFirstScene(0)) return false;
+        for (var i = 0; i < 3600 && Entity.FindFirst<GameMain>() is null; i++) run.RunFrames(1);
+        return Entity.FindFirst<GameMain>() is not null;
+    }
+
+    /// <summary>
+    /// The game as started, standing still with its panels: what the main thread allocates a frame while nothing
+    /// changes on screen, which the collector must later take back.
     /// </summary>
     private static void Allocations(WindowRun run, int frames)
     {
@@ -79,7 +101,7 @@ public static class Program
         probe.Count(frames);
         while (!probe.Done) run.RunFrames(1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"game scene standing still, main panel: bytes allocated a frame on the main thread: {probe.Median} at the median, {probe.PerFrame:F0} on average, {probe.Worst} at worst; {probe.FramesThatAllocated} of {frames} frames allocated"));
+            $"game as started, standing still: bytes allocated a frame on the main thread: {probe.Median} at the median, {probe.PerFrame:F0} on average, {probe.Worst} at worst; {probe.FramesThatAllocated} of {frames} frames allocated"));
         Console.WriteLine(probe.Breakdown("  "));
     }
 
