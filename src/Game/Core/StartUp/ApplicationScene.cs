@@ -88,6 +88,7 @@ public sealed class ApplicationScene : ZRApplication
 
     private IEnumerator StartUpRoutine()
     {
+        if (!TakeDataFolder()) yield break;
         while (AssetBundleManager.Instance is not { } bundles || !bundles.WaitForLaunch()) yield return null;
 
         IsTimeReady = false;
@@ -110,6 +111,18 @@ public sealed class ApplicationScene : ZRApplication
     }
 
     /// <summary>
+    /// Holds the data folder for this run. A second run on it is told so at once and closes when the box is dismissed,
+    /// before it has read a save file, so it can write none over the first one's.
+    /// </summary>
+    private static bool TakeDataFolder()
+    {
+        if (DataFolderLock.TryTake()) return true;
+        Log.Error("The game is already running on this data folder; this run closes.");
+        ShowAndQuit(AlreadyRunningMessage(Language));
+        return false;
+    }
+
+    /// <summary>
     /// Makes the game's architecture, which reads every save file. When that fails (a table that does not ship, a save
     /// the game cannot start from) the start would stand at the title for good: the player is told why instead, and
     /// the game closes once the box is dismissed. Nothing is saved on the way out, so no file is overwritten.
@@ -123,17 +136,28 @@ public sealed class ApplicationScene : ZRApplication
         catch (Exception e)
         {
             Log.Exception(e, "The game cannot start");
-            VQNative.Instance.CallAction_Void_Callback(VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK, -1,
-                CannotStartMessage(SettingReader.AssetObject?.Language ?? SystemLanguage.English, e.Message), (_, _) => Application.Quit());
+            ShowAndQuit(CannotStartMessage(Language, e.Message));
             return null;
         }
     }
 
+    private static SystemLanguage Language => SettingReader.AssetObject?.Language ?? SystemLanguage.English;
+
+    private static void ShowAndQuit(string box) =>
+        VQNative.Instance.CallAction_Void_Callback(VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK, -1, box, (_, _) => Application.Quit());
+
+    private static bool IsChinese(SystemLanguage language) =>
+        language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+
     /// <summary>The box's title and message, separated by "|", in Chinese for a Chinese setting and in English otherwise.</summary>
     public static string CannotStartMessage(SystemLanguage language, string reason) =>
-        language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional
-            ? "错误|游戏无法启动：" + reason
-            : "Error|The game cannot start: " + reason;
+        IsChinese(language) ? "错误|游戏无法启动：" + reason : "Error|The game cannot start: " + reason;
+
+    /// <summary>The box of a second run on the same data folder, which would write over the first one's progress.</summary>
+    public static string AlreadyRunningMessage(SystemLanguage language) =>
+        IsChinese(language)
+            ? "错误|游戏已在运行。同时运行两个会互相覆盖进度，这一个将关闭。"
+            : "Error|The game is already running. Two at once would write over each other's progress: this one closes.";
 
     protected override void LateUpdate()
     {
