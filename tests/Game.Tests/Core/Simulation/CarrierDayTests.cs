@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Game.Core.Commands;
 using Game.Core.Config;
 using Game.Core.Events;
 using Game.Core.Models;
@@ -116,6 +117,27 @@ public sealed class CarrierDayTests : SimulationWorld
             Assert.Equal([nameof(SleepingState), nameof(GetupState), nameof(GotoGetBoxState), nameof(GetBoxState), nameof(GotoWorkState)],
                 log.Since(role, nameof(SleepingState)).Take(5));
         Assert.All(consoles, c => Assert.True(c.Transform.FindDeep("boxRoot")!.ChildCount + c.Transform.FindDeep("liquidRoot")!.ChildCount <= 1));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Carriers_dismissed_at_their_greenhouse_work_go_for_the_plane_without_a_fault_reported()
+    {
+        OpenRoom(105);
+        LoadGame();
+        Sign(105, 1);
+        LandAll();
+        var carriers = Carriers();
+        var log = new StateLog(carriers);
+        Run(log, () => carriers.Any(r => StateOf(r) == nameof(ForingWorkState)), 64 * 300);
+        var working = carriers.Where(r => StateOf(r) == nameof(ForingWorkState)).ToList();
+
+        // The contract's end takes the room's chunk back, positions and all, before the carriers hear of it.
+        User.Gem.Value = 1000;
+        Game.SendCommand(new SignOffProjectContractCmd(105, 1, 0));
+        Assert.Null(Greenhouse.GetChunk(105));
+        Run(log, () => working.All(r => StateOf(r) == nameof(BaseGotoLeavePlanePosState)), 64);
+
         Assert.Empty(Errors);
     }
 

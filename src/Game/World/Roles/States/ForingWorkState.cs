@@ -34,5 +34,5 @@ public class ForingWorkState : AbstractDoingState
         }
     }
 
-    public override void OnExitState(AbstractFsmRole role) => ForcingHouseController.Instance?.ReturnWorkPos(role);
+    public override void OnExitState(AbstractFsmRole role) => StaffPlaces.Chunk(role)?.ReturnWorkPos(role);
 }

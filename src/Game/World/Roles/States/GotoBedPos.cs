@@ -11,7 +11,7 @@ public class GotoBedPos : AbstractMoveState
         switch (role.GetRoleWorkType())
         {
             case RoleWorkType.ForcingHouse:
-                ForcingHouseController.Instance?.ReturnWorkPos(role);
+                StaffPlaces.Chunk(role)?.ReturnWorkPos(role);
                 break;
             case RoleWorkType.OilField:
                 OilFieldRoomController.Instance?.ReturnWorkPos(role);

@@ -1,5 +1,3 @@
-using Game.World.Rooms;
-
 namespace Game.World.Roles.States;
 
 /// <summary>
@@ -11,7 +9,7 @@ public class GotoForcingWorkPosState : AbstractQueueState
 {
     public override void QueueFished(AbstractFsmRole role)
     {
-        if (role.GetQueueIndex() == 0 && ForcingHouseController.Instance?.HasPos(role) == true)
+        if (role.GetQueueIndex() == 0 && StaffPlaces.Chunk(role)?.HasPos() == true)
         {
             role.SetStateFinished(true);
             // Only the Queue target goes: a bed or leave target given meanwhile must still be seen.

@@ -22,6 +22,13 @@ internal static class StaffPlaces
 
     public static Transform Leave => Registry.leavePos ?? throw Missing("leavePos");
 
+    /// <summary>
+    /// The greenhouse chunk the role's room holds; none once the room's contract has ended, when the chunk went back
+    /// with every position in it. A carrier dismissed at its greenhouse work has nothing left to give back then, and
+    /// asking the greenhouse for the room would report a fault where there is none.
+    /// </summary>
+    public static ChunkData? Chunk(AbstractFsmRole role) => ForcingHouseController.Instance?.GetChunk(role.GetRoomId());
+
     public static ToiletRoomController ToiletRoom =>
         RoomListController.GetRoom<ToiletRoomController>(GameUtil.GetToiletRoomId())
         ?? throw new InvalidOperationException($"Room {GameUtil.GetToiletRoomId()} is no toilet room.");

@@ -1,5 +1,3 @@
-using Game.World.Rooms;
-
 namespace Game.World.Roles.States;
 
 /// <summary>
@@ -13,7 +11,7 @@ public class WaitingForingState : AbstractDoingState
     public override void SetDoingAnime(AbstractFsmRole role)
     {
         role.PlayAnim(RoleAnimName.Idle, 1);
-        ForcingHouseController.Instance?.ReturnWorkPos(role);
+        StaffPlaces.Chunk(role)?.ReturnWorkPos(role);
         role.DestroyProduct();
     }
 }
