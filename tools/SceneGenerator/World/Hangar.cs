@@ -7,7 +7,8 @@ namespace SceneGenerator.World;
 /// <summary>
 /// The hangar bay at the south end of the base: two landing pads on the apron, the staff plane "Aircraft" and the goods
 /// plane "GoodsAircraft" on them, and the points where staff step off the plane, wait for it and board it. The apron is
-/// the area that only arrivals and departures cross (they walk with every area allowed).
+/// crossed only by arrivals and departures, but it is walkable ground: work or bedtime can begin while a new arrival is
+/// still on it, and its walk on from there keeps to the ground.
 /// </summary>
 public static class Hangar
 {
@@ -20,7 +21,7 @@ public static class Hangar
         var south = Plan.HangarSouthZ;
         var north = Plan.CorridorZ(0);
         var walk = Plan.HangarWalkZ;
-        m.Rect("HangarApron", -Plan.OuterX, Plan.OuterX, south + 0.5f, walk, Nav.NotWalkable);
+        m.Rect("HangarApron", -Plan.OuterX, Plan.OuterX, south + 0.5f, walk, Nav.Walkable);
         m.Rect("HangarWalk", -Plan.OuterX, Plan.OuterX, walk, north, Nav.Walkable);
         root.Box("Apron", new Vector3(0, -0.05f, (south + walk) / 2), new Vector3(2 * Plan.OuterX, 0.1f, walk - south), Palette.Apron);
         root.Box("Walk", new Vector3(0, -0.05f, (walk + north) / 2), new Vector3(2 * Plan.OuterX, 0.1f, north - walk), Palette.Deck);

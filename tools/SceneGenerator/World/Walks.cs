@@ -37,6 +37,13 @@ public static class Walks
         {
             var bit = Nav.RoomBit(room.Key);
             foreach (var to in room.WorkPos.Concat(room.SleepMove)) Add("RuntoWork / RuntoBedPos / RunToGetBox", arrive, to, All);
+            // Work starting while a night arrival still runs to bed from the plane turns its run into the walk to work.
+            foreach (var bench in room.Benches) Add("GotoWork just off the plane, in-room worker", arrive, bench, Ground + bit + BothDoors);
+            if (room.Consoles.Count > 0)
+            {
+                foreach (var pos in chunkPositions) Add("GotoWork just off the plane, greenhouse carrier", arrive, pos, Ground + bit + L.GotoForcing + BothDoors);
+                foreach (var pos in oil.WorkPos) Add("GotoWork just off the plane, oil carrier", arrive, pos, Ground + bit + L.GotoOil + BothDoors);
+            }
             foreach (var bench in room.Benches)
             {
                 foreach (var from in room.SleepMove.Concat(toilets).Append(room.InitCreat!))

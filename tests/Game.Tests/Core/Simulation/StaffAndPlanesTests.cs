@@ -5,6 +5,7 @@ using Game.Core.Events;
 using Game.Core.Models;
 using Game.Core.Systems;
 using Game.World.Roles;
+using Game.World.Roles.States;
 using Game.World.Rooms;
 
 namespace Game.Tests.Core.Simulation;
@@ -63,6 +64,27 @@ public sealed class StaffAndPlanesTests : SimulationWorld
         // The take-off ends the visit.
         Host.Step(3.2);
         Assert.Null(Planes.GetRunningPlaneData());
+    }
+
+    [Fact]
+    public void Staff_who_land_just_before_eight_set_off_to_work_from_the_apron_when_work_starts()
+    {
+        User.GameTime.Value = new DateTime(1, 1, 1, 7, 30, 0);
+        OpenRoom(Room);
+        LoadGame();
+        Sign(Room, 1);
+        Host.RunUntil(() => Staff.GetRoomRoleCount(Room) == 5, 2000);
+        Host.RunFrame();
+        var runningToBed = Staff.GetRoomRoles(Room).Where(r => r.CurrentState is RuntoBedPos).ToList();
+        Assert.NotEmpty(runningToBed);
+
+        // Eight o'clock while the last of them are still crossing the apron from the plane.
+        Game.SendCommand(new StartWorkCmd());
+        var from = runningToBed.ToDictionary(r => r, r => r.Transform.Position);
+        Host.RunFrames(64 * 2);
+
+        Assert.DoesNotContain(Host.Errors, e => e.StartsWith(AbstractMoveState.PathFailedMessage, StringComparison.Ordinal));
+        Assert.All(runningToBed, r => Assert.NotEqual(from[r], r.Transform.Position));
     }
 
     [Fact]
