@@ -38,8 +38,14 @@ public static class Program
         using var app = new RaylibApp(host, options.Window is { } size ? new WindowOptions { Width = size.Width, Height = size.Height } : null);
         Log.AddSink(new ConsoleLogSink());
         // A data folder that cannot be used is told to the player, and the game goes on without saving (and without
-        // a developer log, which would only fail the same way).
-        using var developerLog = StorageNotice.CheckDataFolder() is null ? DeveloperLog.Install() : null;
+        // a developer log, which would only fail the same way). One that another copy of the game runs on is told too,
+        // and this copy then only shows that: the two would save over each other. Window test scenes keep no saves
+        // and may run beside the game.
+        var usable = StorageNotice.CheckDataFolder() is null;
+        DataFolderLock? folderLock = null;
+        var inUse = usable && options.Fixture is null && !DataFolderLock.TryTake(Application.Environment.PersistentDataPath, out folderLock);
+        using var heldFolder = folderLock;
+        using var developerLog = usable && !inUse ? DeveloperLog.Install() : null;
         Log.Milestone($"{ApplicationEnvironment.ProductName} {Application.Version} starting.");
         host.Install(DesktopModule.WithDependencies);
         if (!app.StopRequested)
@@ -55,7 +61,7 @@ public static class Program
             }
             Font.Default = Font.LoadShipped(ResourceStore.ContentRoot);
             StorageBanner.Attach(host);
-            if (!app.StopRequested && StartFirstScene(options) is { } failed) return failed;
+            if (!inUse && !app.StopRequested && StartFirstScene(options) is { } failed) return failed;
         }
 
         app.Run(options.MaxFrames);

@@ -66,6 +66,8 @@ public sealed class StorageBanner
         (StorageProblemKind.Saves, true) => $"无法在 {p.Path} 中保存进度：{p.Reason}。游戏会继续运行，每次保存时都会重试。",
         (StorageProblemKind.Preferences, false) => $"Preferences cannot be saved in {p.Path}: {p.Reason}. The game goes on and tries again at each save.",
         (StorageProblemKind.Preferences, true) => $"无法在 {p.Path} 中保存设置：{p.Reason}。游戏会继续运行，每次保存时都会重试。",
+        (StorageProblemKind.InUse, false) => $"Another copy of the game is already running on the data folder {p.Path}. This one does not start, so that neither saves over the other's progress: close this window and play on in the other.",
+        (StorageProblemKind.InUse, true) => $"另一份游戏正在使用数据文件夹 {p.Path}。为免两者互相覆盖进度，这一份不会启动：请关闭此窗口，在另一个窗口中继续游戏。",
         (_, false) => $"The developer log {p.Path} cannot be written: {p.Reason}. The game goes on without it.",
         (_, true) => $"无法写入开发者日志 {p.Path}：{p.Reason}。游戏会继续运行，但不记录日志。",
     };

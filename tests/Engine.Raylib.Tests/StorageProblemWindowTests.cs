@@ -119,4 +119,59 @@ public sealed class StorageProblemWindowTests
             lock (output) return output.ToString();
         }
     }
+
+    /// <summary>
+    /// A second copy of the game on a data folder that a running copy holds: it says so in its window, starts no game
+    /// and leaves every file of the folder as it was, and it still ends cleanly on a signal.
+    /// </summary>
+    [Fact]
+    public void A_second_copy_on_a_held_data_folder_says_so_and_touches_no_save()
+    {
+        using var storage = new TestStorage();
+        using var display = XvfbDisplay.Start(540, 960);
+        var folder = storage.PathOf("data", "Quorravendel");
+        Directory.CreateDirectory(Path.Combine(folder, "game"));
+        File.WriteAllBytes(Path.Combine(folder, "game", "s_user.dat"), [1, 2, 3]);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{}");
+        // This process stands in for the copy that runs: it holds the folder as the game does.
+        using var running = new FileStream(Path.Combine(folder, ".running"), FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+        var before = Snapshot(folder);
+
+        using var app = WindowSmokeTests.StartCapturing(WindowSmokeTests.GameRun(storage, display), out var output);
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!output().Contains("Another copy of the game is running on the data folder", StringComparison.Ordinal))
+            {
+                Assert.False(app.HasExited, $"The executable ended early:\n{output()}");
+                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), $"No word of the held folder within 90 s:\n{output()}");
+                Thread.Sleep(100);
+            }
+            // Time for the start-up scene to have begun, had it been loaded.
+            Thread.Sleep(4000);
+            Assert.False(app.HasExited, $"The executable ended early:\n{output()}");
+            var screen = WindowSmokeTests.XDump(display.Name);
+            if (screen is not null)
+            {
+                var (r, g, b, _) = screen.GetPixel32(4, screen.Height - 4);
+                Assert.True(r > 90 && r > 3 * g && r > 3 * b, $"Expected the banner's red at the top left, found {r},{g},{b}.");
+            }
+
+            Assert.Equal(0, SendSignal(app.Id, SigTerm));
+            Assert.True(app.WaitForExit(30_000), $"The executable did not end within 30 s of the signal:\n{output()}");
+            Assert.Equal(0, app.ExitCode);
+            Assert.DoesNotContain("Load hooks", output(), StringComparison.Ordinal);
+            Assert.Equal(before, Snapshot(folder));
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill();
+        }
+    }
+
+    // Every file with its time and bytes but the hold itself (folders the stand-ins make empty do not count).
+    private static string[] Snapshot(string folder) =>
+        [.. Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Where(p => Path.GetFileName(p) != ".running")
+            .Select(p => $"{p} {File.GetLastWriteTimeUtc(p).Ticks} {Convert.ToHexString(File.ReadAllBytes(p))}")];
 }

@@ -193,7 +193,7 @@ public sealed class WindowSmokeTests
         Assert.True(orange > 40, $"CJK glyph pixels: {orange}");
     }
 
-    private static PixelImage? XDump(string display)
+    internal static PixelImage? XDump(string display)
     {
         var xwd = new[] { "/usr/bin/xwd", "/usr/local/bin/xwd" }.FirstOrDefault(File.Exists);
         if (xwd is null) return null;

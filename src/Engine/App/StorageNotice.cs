@@ -16,6 +16,9 @@ public enum StorageProblemKind
 
     /// <summary>A save of the preferences did not reach the disk; each later save tries again.</summary>
     Preferences,
+
+    /// <summary>Another copy of the game is running on the data folder, so this one does not start.</summary>
+    InUse,
 }
 
 /// <summary>One thing the disk refused: what, where (a path) and the system's reason.</summary>
@@ -27,6 +30,7 @@ public sealed record StorageProblem(StorageProblemKind Kind, string Path, string
         StorageProblemKind.DataFolder => $"The data folder {Path} cannot be used ({Reason}); the game goes on without saving.",
         StorageProblemKind.Saves => $"Progress cannot be saved in {Path} ({Reason}); the game goes on and tries again at each save.",
         StorageProblemKind.Preferences => $"Preferences cannot be saved in {Path} ({Reason}); the game goes on and tries again at each save.",
+        StorageProblemKind.InUse => $"Another copy of the game is running on the data folder {Path}; this one does not start, so that neither saves over the other's progress.",
         _ => $"The developer log {Path} cannot be written ({Reason}); the game goes on without it.",
     };
 }
