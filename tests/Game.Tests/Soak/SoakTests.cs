@@ -87,6 +87,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Note($"played {world.Played / 3600:0.0} h in {world.Runs} runs; {player.Actions} actions; " +
              $"longest walk {checks.Longest.Walk:0} s, stand on a walk {checks.Longest.StandStill:0} s, wait in a line {checks.Longest.Line:0} s");
         foreach (var line in journal.TakeLast(40)) output.WriteLine(line);
+        foreach (var warning in world.Host.Warnings.GroupBy(w => w.Length > 60 ? w[..60] : w)) output.WriteLine($"warned {warning.Count()} times: {warning.Key}");
     }
 
     private List<Interruption> Interruptions()
@@ -104,6 +105,13 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
             new("quit while the plane lands", () => PlanesNow().GetRunningPlaneData()?.PlaneState == PlaneState.Coming, world.Quit, day),
             new("kill while staff step out", () => StaffNow().SpawnQueue.Count > 0, world.Kill, day),
             new("quit during a toilet visit", () => StaffNow().AllStaff.Any(r => r.currentStateArray is CanToiletingStateArray s && r.CurrentState == s._toileting), world.Quit, day),
+            new("kill during a storm warning", () => Game.GetSystem<UISystem>().GetPanel<UIMainPanel>()?.WindstormCountTime is > 0 and < 8, world.Kill, day),
+            new("away while the boss digs", () => Game.GetSystem<BossSystem>().Boss?.CurrentState is AbstractDigState, () =>
+            {
+                world.GoAway(1);
+                return [];
+            }, day),
+            new("quit while the boss carries a worker", () => Game.GetSystem<BossSystem>().Boss?.CurrentState is GotoBedPosState, world.Quit, day),
             new("quit at midnight", () => SoakWorld.Clock.NowGameTime is { Hour: 0, Minute: 0 }, world.Quit, day),
             new("away for three hours", () => SoakWorld.Clock.NowGameTime is { Hour: 14, Minute: 0 }, () =>
             {
