@@ -123,7 +123,9 @@ internal sealed class SoakWorld : IDisposable
         var sizes = new Dictionary<string, int>
         {
             ["entities"] = Host.Host.Scenes.AllWithPersistent().SelectMany(s => s.RootEntities).Sum(e => Count(e.Transform)),
-            ["role entities"] = Game.GetSystem<StaffSystem>().AllStaff.Where(r => r != null).Sum(r => Count(r.Transform)),
+            // The sleep effect comes and goes with sleep, and at 07:30 a worker the storm trapped at night lies awake.
+            ["role entities"] = Game.GetSystem<StaffSystem>().AllStaff.Where(r => r != null).Sum(r => Count(r.Transform) - Effect(r)),
+            ["effect entities"] = Game.GetSystem<StaffSystem>().AllStaff.Where(r => r != null).Sum(Effect),
             ["room entities"] = RoomListController.Instance is { } rooms ? Count(rooms.Transform) : 0,
             ["interface entities"] = Entity.Find("UIRoot") is { } ui ? Count(ui.Transform) : 0,
             ["staff"] = Game.GetSystem<StaffSystem>().AllStaff.Count(),
@@ -146,6 +148,7 @@ internal sealed class SoakWorld : IDisposable
         return sizes;
 
         static int Count(Transform t) => 1 + t.Children.Sum(Count);
+        static int Effect(AbstractFsmRole r) => r.FsmData.Particle is { } p && p != null ? Count(p.Transform) : 0;
     }
 
     private void LoadGame()
