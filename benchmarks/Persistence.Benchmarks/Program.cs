@@ -18,7 +18,7 @@ public static class Program
 
     public static void Main(string[] args)
     {
-        var rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var r) ? r : 2000;
+        var rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 2000;
         var fixtures = Path.Combine(RepositoryRoot(), "tests", "Game.Tests", "Core", "SaveFixtures");
         var folder = Path.Combine(Path.GetTempPath(), "quorravendel-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
