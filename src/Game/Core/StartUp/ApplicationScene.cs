@@ -88,7 +88,6 @@ public sealed class ApplicationScene : ZRApplication
 
     private IEnumerator StartUpRoutine()
     {
-        if (!TakeDataFolder()) yield break;
         while (AssetBundleManager.Instance is not { } bundles || !bundles.WaitForLaunch()) yield return null;
 
         IsTimeReady = false;
@@ -108,18 +107,6 @@ public sealed class ApplicationScene : ZRApplication
         if (!IsTimeReady) clock.AbandonFetch();
 
         MakeGame()?.LoadGame(SceneName.GameScene);
-    }
-
-    /// <summary>
-    /// Holds the data folder for this run. A second run on it is told so at once and closes when the box is dismissed,
-    /// before it has read a save file, so it can write none over the first one's.
-    /// </summary>
-    private static bool TakeDataFolder()
-    {
-        if (DataFolderLock.TryTake()) return true;
-        Log.Error("The game is already running on this data folder; this run closes.");
-        ShowAndQuit(AlreadyRunningMessage(Language));
-        return false;
     }
 
     /// <summary>
@@ -152,12 +139,6 @@ public sealed class ApplicationScene : ZRApplication
     /// <summary>The box's title and message, separated by "|", in Chinese for a Chinese setting and in English otherwise.</summary>
     public static string CannotStartMessage(SystemLanguage language, string reason) =>
         IsChinese(language) ? "错误|游戏无法启动：" + reason : "Error|The game cannot start: " + reason;
-
-    /// <summary>The box of a second run on the same data folder, which would write over the first one's progress.</summary>
-    public static string AlreadyRunningMessage(SystemLanguage language) =>
-        IsChinese(language)
-            ? "错误|游戏已在运行。同时运行两个会互相覆盖进度，这一个将关闭。"
-            : "Error|The game is already running. Two at once would write over each other's progress: this one closes.";
 
     protected override void LateUpdate()
     {

@@ -164,22 +164,6 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_second_run_on_the_same_data_folder_reads_no_save_says_so_and_closes()
-    {
-        // Another process holds the folder's lock file, as a first run of the game does.
-        using var first = new FileStream(Path.Combine(Application.PersistentDataPath, DataFolderLock.FileName), FileMode.OpenOrCreate,
-            FileAccess.ReadWrite, FileShare.None);
-        SceneManager.LoadFirstScene();
-        host.RunFrames(600);
-
-        Assert.Contains($"{VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK} {ApplicationScene.AlreadyRunningMessage(SystemLanguage.English)}", android.Calls);
-        Assert.False(SceneManager.IsLoading);
-        Assert.Null(Foundation.Persistence.ArchiveManager.Instance);
-        VQNative.Instance.Native_Callback($"-1#$#O#$#{VQNativeAction.ACTION_VOID_CALLBACK_DIALOG_OK}");
-        Assert.True(host.Host.QuitRequested);
-    }
-
-    [Fact]
     public void Tracking_may_send_only_once_the_ad_sdk_has_answered_ready()
     {
         android.Answers[VQNativeAction._ACTION_RETSTR_GET_VAROQ_CHANNEL_NAME] = "GOOGLE_PLAY";
