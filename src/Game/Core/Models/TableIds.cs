@@ -14,6 +14,10 @@ internal static class TableIds
 
     public static bool IsEquipment(int id) => Holds(RoomEquipTemplateData.Instance, id);
 
+    /// <summary>Whether the room is a theatre room, or may be one: an unknown room or an unloaded table answers true.</summary>
+    public static bool MayBeTheatre(int id) =>
+        RoomTemplateData.Instance?.Tem(ConfigLists.Key(id)) is not { } row || row.RoomType == Constants.G.RoomType.Theatre;
+
     private static bool Holds<TTable, TRow>(GameTable<TTable, TRow>? table, int id)
         where TTable : GameTable<TTable, TRow>
         where TRow : class, Foundation.Config.IKey =>

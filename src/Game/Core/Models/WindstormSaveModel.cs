@@ -30,6 +30,13 @@ public sealed class WindstormSaveModel : SaveModel<WindstormSaveData>
             stored.needDigRoomId.RemoveAll(id => id == roomId);
             Log.Warning($"The saved storm block of room {roomId} is dropped: the tables hold no such room.");
         }
+        // A storm blocks theatre rooms only; the boss has no way to dig any other, and would stand at such a job for good
+        // with every later block waiting behind it.
+        foreach (var roomId in stored.needDigRoomId.Where(id => !TableIds.MayBeTheatre(id)).Distinct().ToArray())
+        {
+            stored.needDigRoomId.RemoveAll(id => id == roomId);
+            Log.Warning($"The saved storm block of room {roomId} is dropped: room {roomId} is no theatre room.");
+        }
         foreach (var door in stored.needDigCommonRoomIndex.Where(d => d is not (1 or 2)).Distinct().ToArray())
         {
             stored.needDigCommonRoomIndex.RemoveAll(d => d == door);

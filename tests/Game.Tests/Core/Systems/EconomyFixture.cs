@@ -34,9 +34,9 @@ public abstract class EconomyFixture : IDisposable
         // Room experience: level 1 ends at 100, level 2 at 200, level 3 (the last) at 300.
         Table("RoomProgressTemplateData", """{"key":"p1","Values":"0,100,200,300"}""");
         Table("RoomTemplateData",
-            """{"key":"102","Unlock":true,"Equipments":"1301,1302","ProgressId":"p1"}""",
-            """{"key":"104","UnlockTime":300,"Equipments":"1401,1402,1403,1404,1405","ProgressId":"p1"}""",
-            """{"key":"105","UnlockTime":0,"Equipments":"1501","ProgressId":"p1"}""");
+            """{"key":"102","Unlock":true,"RoomType":2,"Equipments":"1301,1302","ProgressId":"p1"}""",
+            """{"key":"104","UnlockTime":300,"RoomType":3,"Equipments":"1401,1402,1403,1404,1405","ProgressId":"p1"}""",
+            """{"key":"105","UnlockTime":0,"RoomType":3,"Equipments":"1501","ProgressId":"p1"}""");
         Table("RoomEquipTemplateData",
             """{"key":"1301","Unlock":true,"Type":9,"Electric":"20,30","Progress":"10,20"}""",
             """{"key":"1302","Type":10,"Electric":"5","Progress":"25"}""",

@@ -54,7 +54,7 @@ public sealed class StaleSaveRecordsTests : EconomyFixture
     }
 
     [Fact]
-    public void Staff_and_storm_entries_naming_rooms_or_equipment_the_tables_no_longer_hold_are_dropped_with_one_line_each()
+    public void Staff_and_storm_entries_naming_rooms_or_equipment_the_tables_no_longer_hold_or_a_block_of_no_theatre_room_are_dropped_with_one_line_each()
     {
         Write("s_roleSave", new AllRoleSaveData
         {
@@ -68,7 +68,8 @@ public sealed class StaleSaveRecordsTests : EconomyFixture
         Write("s_windstormSave", new WindstormSaveData
         {
             windstormCountDown = 50,
-            needDigRoomId = [104, 999, 999],
+            // Room 102 is the power room: no storm blocks it, and the boss would stand at its dig for good.
+            needDigRoomId = [104, 999, 999, 102],
             needDigCommonRoomIndex = [1, 3],
             NeedDigRoles = { [104] = [1401, 7777], [999] = [1401] },
         });
@@ -80,8 +81,9 @@ public sealed class StaleSaveRecordsTests : EconomyFixture
         Assert.Equal([104], storm.NeedDigRoles.Keys);
         Assert.Equal([1401], storm.NeedDigRoles[104]);
         Assert.Equal(50f, storm.windstormCountDown);
-        Assert.Equal(6, Host.Warnings.Count());
+        Assert.Equal(7, Host.Warnings.Count());
         foreach (var named in new[] { "staff member of room 999", "staff member of room 104 at equipment 7777", "block of room 999",
+                     "room 102 is no theatre room",
                      "greenhouse door 3", "trapped staff of room 999", "trapped staff member of room 104 at equipment 7777" })
             Assert.Contains(Host.Warnings, w => w.Contains(named, StringComparison.Ordinal));
     }
