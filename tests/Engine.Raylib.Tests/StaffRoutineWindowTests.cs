@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Rendering;
 using TestSupport;
 
 namespace Engine.Raylib.Tests;
@@ -58,6 +59,22 @@ public sealed class StaffRoutineWindowTests
             var gap = bars[i].WidgetX - bars[i].WidgetWidth / 2 - (bars[i - 1].WidgetX + bars[i - 1].WidgetWidth / 2);
             Assert.True(gap >= 6, $"bars {bars[i - 1]} and {bars[i]} are {gap:0} px apart");
         }
+        // The capture shows every bar the probe reports: across each bar's middle row, on screen, the bars' common
+        // ground colour (their fill starts empty) makes up most of it, not the wall behind.
+        var toilet = PngCodec.Decode(File.ReadAllBytes(storage.PathOf("toilet.png")));
+        var spans = bars.Select(b => Span(toilet, b)).ToList();
+        var ground = spans.SelectMany(p => p).GroupBy(p => p).MaxBy(g => g.Count())!.Key;
+        for (var i = 0; i < bars.Count; i++)
+            Assert.True(spans[i].Count == 0 || spans[i].Count(p => p == ground) > spans[i].Count / 2, $"the capture shows no bar for {bars[i]}");
+    }
+
+    /// <summary>The pixels across a bar's middle row, a few in from its ends, that lie on screen.</summary>
+    private static List<(byte R, byte G, byte B, byte A)> Span(PixelImage image, Seen bar)
+    {
+        var y = (int)MathF.Round(bar.WidgetY);
+        var from = Math.Max(0, (int)(bar.WidgetX - bar.WidgetWidth / 2) + 6);
+        var to = Math.Min(image.Width - 1, (int)(bar.WidgetX + bar.WidgetWidth / 2) - 6);
+        return [.. Enumerable.Range(from, Math.Max(0, to - from + 1)).Select(x => image.GetPixel32(x, y))];
     }
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);

@@ -57,7 +57,8 @@ public static class StaffRoutineFixture
         public string OutputFolder = ".";
         private readonly List<AbstractFsmRole> staff = [];
         private readonly StringBuilder facts = new();
-        private bool sent, captured;
+        private bool sent, toiletNoted, done;
+        private string? noted;
         private int sentFrame;
 
         protected override void Update()
@@ -76,37 +77,46 @@ public static class StaffRoutineFixture
 
         protected override void LateUpdate()
         {
-            if (captured || !sent || RenderWorld.Current.Device is not { } device) return;
+            if (done || !sent || RenderWorld.Current.Device is not { } device) return;
+            // The screen holds what was drawn after the last late step, so a capture noted then is taken now.
+            if (noted is not null)
+            {
+                Directory.CreateDirectory(OutputFolder);
+                File.WriteAllBytes(Path.Combine(OutputFolder, noted + ".png"), PngCodec.Encode(device.CaptureScreen()));
+                noted = null;
+            }
+            if (toiletNoted)
+            {
+                done = true;
+                File.WriteAllText(Path.Combine(OutputFolder, "probe.txt.tmp"), facts.ToString());
+                File.Move(Path.Combine(OutputFolder, "probe.txt.tmp"), Path.Combine(OutputFolder, "probe.txt"), overwrite: true);
+                return;
+            }
             var visitors = staff.Take(Visitors).ToList();
             // The camera's glide is over and the runners show their bubbles; then the same farther out, and back.
             var since = Host.Current.Time.FrameCount - sentFrame;
             var camera = CameraController.Instance!;
             var toilets = RoomListController.GetRoom<BaseRoomController>(103)!.Transform.Position;
-            if (since == 50)
+            if (since == 50) Note("bubbles", visitors);
+            if (since == 51)
             {
-                Capture(device, "bubbles", visitors);
                 // The view follows a zoom through the glide started beside it, as the game's own zooms do.
                 camera.MoveToTargetPos(toilets, 0, null);
                 camera.ZoomToTargetSize(FarSize);
             }
-            if (since == 50 + ZoomFrames)
-            {
-                Capture(device, "bubbles-far", visitors);
-                camera.ZoomToLastSize(isManualUpdate: true);
-            }
-            if (since < 50 + 2 * ZoomFrames) return;
+            if (since == 51 + ZoomFrames) Note("bubbles-far", visitors);
+            if (since == 52 + ZoomFrames) camera.ZoomToLastSize(isManualUpdate: true);
+            if (since < 52 + 2 * ZoomFrames) return;
             // Everyone has reached a cabin or the line.
             if (!visitors.All(r => r.CurrentState == Set(r)._toileting || IsWaiting(r))) return;
-            captured = true;
-            Capture(device, "toilet", visitors);
-            File.WriteAllText(Path.Combine(OutputFolder, "probe.txt.tmp"), facts.ToString());
-            File.Move(Path.Combine(OutputFolder, "probe.txt.tmp"), Path.Combine(OutputFolder, "probe.txt"), overwrite: true);
+            toiletNoted = true;
+            Note("toilet", visitors);
         }
 
-        private void Capture(IGraphicsDevice device, string name, List<AbstractFsmRole> visitors)
+        /// <summary>Writes the visitors' facts of this frame; the picture of this frame follows in the next late step.</summary>
+        private void Note(string name, List<AbstractFsmRole> visitors)
         {
-            Directory.CreateDirectory(OutputFolder);
-            File.WriteAllBytes(Path.Combine(OutputFolder, name + ".png"), PngCodec.Encode(device.CaptureScreen()));
+            noted = name;
             foreach (var role in visitors)
             {
                 var at = Camera.Main!.WorldToScreenPoint(role.Transform.Position);
