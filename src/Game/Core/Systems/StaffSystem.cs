@@ -307,8 +307,17 @@ public class StaffSystem : AbstractSystem
     private void SetEveryTarget(RoleBehaviorTarget target)
     {
         foreach (var uid in _staffs.Keys.ToArray())
-            if (_staffs.TryGetValue(uid, out var role) && role != null) role.SetRoleBehaviorTarget(target);
+            if (_staffs.TryGetValue(uid, out var role) && role != null && !JustLaidInBed(role)) role.SetRoleBehaviorTarget(target);
     }
+
+    /// <summary>
+    /// A rescued worker the boss has just laid on its bed, still in its accident state: only its on-the-bed target takes
+    /// it into its recovery, which sends it to bed at night itself. Overwritten before its next step, it would lie
+    /// trapped on its bed for good.
+    /// </summary>
+    private static bool JustLaidInBed(AbstractFsmRole role) =>
+        role.currentStateArray?.Accident is { } accident && role.CurrentState == accident
+        && role.GetRoleBehaviorTarget() is RoleBehaviorTarget.OnTheBed or RoleBehaviorTarget.OnTheBedAndArrive or RoleBehaviorTarget.OnTheBedAndLeave;
 
     private static RoleSaveData ToSave(StaffData data) => new()
     {

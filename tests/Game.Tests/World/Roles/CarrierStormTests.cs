@@ -139,6 +139,27 @@ public sealed class CarrierStormTests : CarrierWorld
         Assert.Same(set._recover, role.CurrentState);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_carrier_laid_in_bed_in_the_frame_before_the_work_stops_or_starts_still_recovers(bool stop)
+    {
+        Load();
+        Contract(1);
+        var role = Carrier();
+        var set = OilSet(role);
+        StormCatches(role);
+        Storm.GetNeedDigRole();
+        Rescue.LayInBed(role);
+
+        // Midnight or eight o'clock comes before the carrier's next step.
+        if (stop) Game.SendCommand(new StopWorkCmd());
+        else Game.SendCommand(new StartWorkCmd());
+        Host.RunFrame();
+
+        Assert.Same(set._recover, role.CurrentState);
+    }
+
     public static TheoryData<int, int, RoleBehaviorTarget, bool, string, RoleBehaviorTarget> Recoveries => new()
     {
         // Laid down by day: the full recovery, then up and back to work, the room told the worker is well.
