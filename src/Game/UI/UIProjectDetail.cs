@@ -79,7 +79,7 @@ public sealed class UIProjectDetail : BasePanel
         var earning = prices.Length == 0 ? "0" : prices[Math.Clamp(level, 0, prices.Length - 1)];
         SetText(Text_Earning, GameUtil.GetLanguage("50") + GameUtil.ColorStr(earning, 5));
         SetText(Text_Cost, movieLevelTemp.HirePrice.ToString(CultureInfo.InvariantCulture));
-        SetText(Text_Time, string.Format(CultureInfo.InvariantCulture, GameUtil.GetLanguage("52"), Math.Floor(movieLevelTemp.HireTime / 3600.0)));
+        SetText(Text_Time, string.Format(CultureInfo.InvariantCulture, GameUtil.GetLanguage("52"), HireHours(movieLevelTemp.HireTime)));
         BaseInfo?.InitData(movieTemp, _ => ClickEvent(false), roomId, 0);
         AdsBtn?.OnClick.RemoveAllListeners();
     }
@@ -148,6 +148,12 @@ public sealed class UIProjectDetail : BasePanel
         camera.MoveToTargetPos(view.Position, 0, null);
         camera.ZoomToTargetSize(SignViewSize);
     }
+
+    /// <summary>
+    /// The contract's length in hours as the text shows it: whole hours alone would tell a contract of an hour and a
+    /// half as one of an hour, so a part of an hour is shown too (to the hundredth, in the invariant form).
+    /// </summary>
+    public static string HireHours(int seconds) => (seconds / 3600.0).ToString("0.##", CultureInfo.InvariantCulture);
 
     private static void SetText(Text? text, string value)
     {

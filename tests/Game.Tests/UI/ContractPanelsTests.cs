@@ -125,6 +125,14 @@ public sealed class ContractPanelsTests : GamePanelScene
     }
 
     [Fact]
+    public void The_terms_of_a_contract_of_an_hour_and_a_half_say_so()
+    {
+        Wallet(600, 50, 40);
+        var detail = Open<UIProjectDetail>(new OpenUIProjectDetailCmd(Studio, 5));
+        Assert.Equal("Runs for 1.5 h", detail.Text_Time!.Value);
+    }
+
+    [Fact]
     public void A_project_at_its_last_level_shows_a_full_bar_in_any_culture()
     {
         var culture = CultureInfo.CurrentCulture;
