@@ -357,18 +357,25 @@ public sealed class CameraController : ComponentSingletonSuicide<CameraControlle
         ZoomTween(lastSize, isManualUpdate, keepInRange: isManualUpdate);
     }
 
+    // The dome follows the size on every step as on a pinch: a panel that zooms in from the widest view would
+    // otherwise leave the dome over the close view, and the level-demand widgets hidden, until the next pinch.
     private void ZoomTween(float size, bool manualUpdate, bool keepInRange = false)
     {
         var rig = MoveRoot!;
-        Action step = keepInRange ? KeepInRange : ManualUpdate;
-        var tween = Tweening.To(() => rig.OrthographicSize, v => rig.OrthographicSize = v, size, ZoomSeconds)
+        Action view = keepInRange ? KeepInRange : ManualUpdate;
+        void Step()
+        {
+            UpdateDome(rig.OrthographicSize);
+            if (manualUpdate) view();
+        }
+        Tweening.To(() => rig.OrthographicSize, v => rig.OrthographicSize = v, size, ZoomSeconds)
             .SetId(ZoomTweenId).SetTarget(rig).SetEase(TweenEase)
+            .OnUpdate(Step)
             .OnComplete(() =>
             {
                 rig.OrthographicSize = size;
-                if (manualUpdate) step();
+                Step();
             });
-        if (manualUpdate) tween.OnUpdate(step);
     }
 
     // The view is measured after it has taken the rig's new size, as on a pinch frame.

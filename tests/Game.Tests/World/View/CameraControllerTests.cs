@@ -363,6 +363,27 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_panels_zoom_from_the_widest_view_takes_the_dome_away_and_brings_the_widgets_back_and_its_zoom_back_returns_them()
+    {
+        controller.domeDisplaySize = 30;
+        controller.domeDisplayRange = 2;
+        controller.CameraSize = new Vector2(8, 40);
+        while (rig.OrthographicSize < 29) PinchFrame(closing: true);
+        Assert.True(dome.ActiveSelf);
+        Assert.Equal([false], followShown);
+
+        controller.ZoomToTargetSize(10);
+        host.Step(1);
+        Assert.False(dome.ActiveSelf);
+        Assert.Equal([false, true], followShown);
+
+        controller.ZoomToLastSize(isManualUpdate: true);
+        host.Step(1);
+        Assert.True(dome.ActiveSelf);
+        Assert.Equal([false, true, false], followShown);
+    }
+
+    [Fact]
     public void Handed_to_the_brain_the_camera_follows_the_rig_each_frame_by_itself()
     {
         controller.ControllByCameraSystem();
