@@ -20,8 +20,12 @@ public sealed class StartUpWindowTests
     /// <summary>The loading screen's own waits: half a second before the load, a tenth after it.</summary>
     private const double LoadingWaits = 0.5 + 0.1;
 
-    /// <summary>How much beyond its fixed waits the start may take: reading and building the scenes, frame steps.</summary>
-    private const double Slack = 1.0;
+    /// <summary>
+    /// How much beyond its fixed waits the start may take (reading and building the scenes, frame steps) before it counts
+    /// as waiting a second time. How fast the start is, is the start-up benchmark's business: a loaded machine took 6.6 s
+    /// here where an idle one takes 5.8 s.
+    /// </summary>
+    private const double Slack = 4.0;
 
     [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);

@@ -221,6 +221,8 @@ public class DownloaderTests
         var last = BaseDownloader.DownloadAsync(new RequestInfo { url = good.Url("/b"), savePath = SavePath(world, "b"), assetBundleInfo = RecordOf(source) }, null);
 
         Pump(last);
+        // The good job needs only the first slot freed; the other stalled jobs may still be counting their time-out.
+        foreach (var job in stalled) Pump(job);
 
         Assert.True(last.status == RequestStatus.Success, last.error);
         Assert.All(stalled, job => Assert.Equal((RequestStatus.Failed, "HttpWebRequestDownloader timed out: no data for 0.5 s"), (job.status, job.error)));

@@ -70,14 +70,15 @@ public sealed class WebRequestDownloadTests : IDisposable
         var download = new WebRequestDownload(server.Url("/files/"));
         tune?.Invoke(download);
         var errors = 0;
-        download.Start(storage.PathOf("dl"), "f.bin", 0, (_, _, _, p) => progress?.Add(p), _ => errors++, speedLimit);
+        download.Start(storage.PathOf("dl"), "f.bin", 0, (_, _, _, p) => progress?.Add(p), _ => Interlocked.Increment(ref errors), speedLimit);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!download.isDone)
+        // The error callback runs on the download's worker just after it marks itself done, so wait for both.
+        while (!download.isDone || (download.errorCode != ErrorCodeEnum.None && Volatile.Read(ref errors) == 0))
         {
             if (watch.Elapsed.TotalSeconds > 20) throw new TimeoutException("The download did not end.");
             Thread.Sleep(5);
         }
-        Assert.Equal(download.errorCode == ErrorCodeEnum.None ? 0 : 1, errors);
+        Assert.Equal(download.errorCode == ErrorCodeEnum.None ? 0 : 1, Volatile.Read(ref errors));
         return download;
     }
 
