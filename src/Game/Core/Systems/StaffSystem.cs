@@ -6,6 +6,7 @@ using Game.Core.Events;
 using Game.Core.Models;
 using Game.Core.Utils;
 using Game.World.Roles;
+using Game.World.Roles.States;
 using Game.World.Rooms;
 
 namespace Game.Core.Systems;
@@ -237,7 +238,7 @@ public class StaffSystem : AbstractSystem
     {
         foreach (var role in GetRoomRoles(roomId))
         {
-            role.SetRoleBehaviorTarget(RoleBehaviorTarget.GoToLeavePos);
+            role.SetRoleBehaviorTarget(Leaving(role, RoleBehaviorTarget.GoToLeavePos));
             role.FsmData.IsFire = true;
         }
         var saves = _model.RoleSave;
@@ -251,7 +252,7 @@ public class StaffSystem : AbstractSystem
     {
         foreach (var role in GetRoomRoles(roomId))
         {
-            role.SetRoleBehaviorTarget(RoleBehaviorTarget.LeavePlaneArrive);
+            role.SetRoleBehaviorTarget(Leaving(role, RoleBehaviorTarget.LeavePlaneArrive));
             role.FsmData.IsArrive = true;
         }
     }
@@ -309,6 +310,10 @@ public class StaffSystem : AbstractSystem
         foreach (var uid in _staffs.Keys.ToArray())
             if (_staffs.TryGetValue(uid, out var role) && role != null && !JustLaidInBed(role)) role.SetRoleBehaviorTarget(target);
     }
+
+    /// <summary>A leave target; for a worker just laid on its bed, the on-the-bed target the put-down would have given for it.</summary>
+    private static RoleBehaviorTarget Leaving(AbstractFsmRole role, RoleBehaviorTarget target) =>
+        JustLaidInBed(role) ? PutDownHurtRoleState.OnTheBedTarget(target) : target;
 
     /// <summary>
     /// A rescued worker the boss has just laid on its bed, still in its accident state: only its on-the-bed target takes

@@ -140,9 +140,11 @@ public sealed class CarrierStormTests : CarrierWorld
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_carrier_laid_in_bed_in_the_frame_before_the_work_stops_or_starts_still_recovers(bool stop)
+    [InlineData("work stops", RoleBehaviorTarget.OnTheBed)]
+    [InlineData("work starts", RoleBehaviorTarget.OnTheBed)]
+    [InlineData("dismissed", RoleBehaviorTarget.OnTheBedAndLeave)]
+    [InlineData("plane is here", RoleBehaviorTarget.OnTheBedAndArrive)]
+    public void A_carrier_laid_in_bed_in_the_frame_before_its_target_is_set_from_outside_still_recovers(string when, RoleBehaviorTarget target)
     {
         Load();
         Contract(1);
@@ -152,12 +154,26 @@ public sealed class CarrierStormTests : CarrierWorld
         Storm.GetNeedDigRole();
         Rescue.LayInBed(role);
 
-        // Midnight or eight o'clock comes before the carrier's next step.
-        if (stop) Game.SendCommand(new StopWorkCmd());
-        else Game.SendCommand(new StartWorkCmd());
+        // Before the carrier's next step.
+        switch (when)
+        {
+            case "work stops":
+                Game.SendCommand(new StopWorkCmd());
+                break;
+            case "work starts":
+                Game.SendCommand(new StartWorkCmd());
+                break;
+            case "dismissed":
+                Staffs.SignOff(104);
+                break;
+            default:
+                Staffs.LeavePlaneArrive(104);
+                break;
+        }
         Host.RunFrame();
 
         Assert.Same(set._recover, role.CurrentState);
+        Assert.Equal(target, role.GetRoleBehaviorTarget());
     }
 
     public static TheoryData<int, int, RoleBehaviorTarget, bool, string, RoleBehaviorTarget> Recoveries => new()
