@@ -147,15 +147,25 @@ public sealed class StorageProblemWindowTests
                 Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(90), $"No word of the held folder within 90 s:\n{output()}");
                 Thread.Sleep(100);
             }
-            // Time for the start-up scene to have begun, had it been loaded.
-            Thread.Sleep(4000);
-            Assert.False(app.HasExited, $"The executable ended early:\n{output()}");
-            var screen = WindowSmokeTests.XDump(display.Name);
-            if (screen is not null)
+            // The banner on the screen means frames run, and the first scene, had it been started, would have logged
+            // its load hooks before the first of them. A busy machine may take a while to draw it: wait, not a set time.
+            if (WindowSmokeTests.XDump(display.Name) is { } screen)
             {
-                var (r, g, b, _) = screen.GetPixel32(4, screen.Height - 4);
-                Assert.True(r > 90 && r > 3 * g && r > 3 * b, $"Expected the banner's red at the top left, found {r},{g},{b}.");
+                var shown = Stopwatch.StartNew();
+                while (!BannerShown(screen, out var seen))
+                {
+                    Assert.False(app.HasExited, $"The executable ended early:\n{output()}");
+                    Assert.True(shown.Elapsed < TimeSpan.FromSeconds(90), $"Expected the banner's red at the top left within 90 s, found {seen}:\n{output()}");
+                    Thread.Sleep(200);
+                    screen = WindowSmokeTests.XDump(display.Name)!;
+                }
             }
+            else
+            {
+                // No way to look at the screen: time for the first frames, had the scene been started.
+                Thread.Sleep(4000);
+            }
+            Assert.False(app.HasExited, $"The executable ended early:\n{output()}");
 
             Assert.Equal(0, SendSignal(app.Id, SigTerm));
             Assert.True(app.WaitForExit(30_000), $"The executable did not end within 30 s of the signal:\n{output()}");
@@ -167,6 +177,13 @@ public sealed class StorageProblemWindowTests
         {
             if (!app.HasExited) app.Kill();
         }
+    }
+
+    private static bool BannerShown(PixelImage screen, out string seen)
+    {
+        var (r, g, b, _) = screen.GetPixel32(4, screen.Height - 4);
+        seen = $"{r},{g},{b}";
+        return r > 90 && r > 3 * g && r > 3 * b;
     }
 
     // Every file with its time and bytes but the hold itself (folders the stand-ins make empty do not count).

@@ -382,12 +382,7 @@ public sealed class CameraController : ComponentSingletonSuicide<CameraControlle
     private void KeepInRange()
     {
         ManualUpdate();
-        ReSetCurrentAABB();
-        GetCurrentMoveRange();
-        var t = MoveRoot!.Transform;
-        var p = t.Position;
-        t.Position = new Vector3(ClampX(p.X), p.Y, ClampZ(p.Z));
-        ManualUpdate();
+        ReClamp();
     }
 
     /// <summary>The controller updates the brain by hand after each change (the start-up mode).</summary>
