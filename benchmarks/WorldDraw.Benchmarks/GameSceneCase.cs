@@ -3,30 +3,35 @@ using Desktop.Fixtures;
 using Engine.Animation;
 using Engine.Blueprints;
 using Engine.Core;
+using Engine.Devices;
 using Engine.Navigation;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scenes;
+using Game.World.View;
 
 namespace WorldDraw.Benchmarks;
 
 /// <summary>
-/// The full game scene: every room open with every equipment at its top level, the main panel over it, the whole base
-/// in view, and 40 role models walking between the scene's own work slots, beds and workplaces along navigation paths.
+/// The full game scene: every room open with every equipment at its top level, the avatar chosen (as in a returning
+/// player's save, so the main panel stands over the scene and no avatar choice covers it), the whole base in view at
+/// the widest zoom, and 40 role models walking between the scene's own work slots, beds and workplaces along
+/// navigation paths.
 /// </summary>
 internal static class GameSceneCase
 {
     public const int Walkers = 40;
 
-    /// <summary>Opens the rooms, loads the scene (it activates in the next frame) and says how to add the walkers after it.</summary>
+    /// <summary>Opens the rooms, chooses the avatar and loads the scene (it activates in the next frame).</summary>
     public static bool Load()
     {
         GameSceneDressing.OpenEveryRoom((_, max) => max);
+        GameSceneDressing.ChooseAvatar();
         return SceneManager.LoadScene("GameScene") is not null;
     }
 
-    /// <summary>Puts the walkers down and zooms out to the whole base.</summary>
-    public static void AddWalkers()
+    /// <summary>Puts the walkers down and zooms out to the whole base; false when the view did not get there.</summary>
+    public static bool AddWalkers(WindowRun run)
     {
         var spots = Spots();
         var random = new Random(20);
@@ -39,9 +44,27 @@ internal static class GameSceneCase
             walker.Spots = spots;
             walker.Random = new Random(i);
         }
-        var rig = Engine.CameraRig.VirtualCamera.Active!;
-        rig.OrthographicSize = 30f;
-        rig.Transform.Position = new Vector3(0, 0, 12f) - rig.Transform.Forward * 45f;
+        return ZoomOut(run);
+    }
+
+    /// <summary>
+    /// Turns the wheel towards the player over the middle of the window until the camera stands at its widest size, as
+    /// a player zooms out: the controller keeps the view on the base and fades the dome in on the way.
+    /// </summary>
+    private static bool ZoomOut(WindowRun run)
+    {
+        var host = run.HostInstance;
+        var mouse = Input.For(host).Device;
+        var wheel = new ManualInputDevice { MousePosition = new Vector2(Screen.Width / 2f, Screen.Height / 2f) };
+        Input.SetDevice(host, wheel);
+        var controller = CameraController.Instance!;
+        for (var i = 0; i < 600 && controller.CurrentSize < controller.CameraSize.Y; i++)
+        {
+            wheel.Scroll(-1);
+            run.RunFrames(1);
+        }
+        Input.SetDevice(host, mouse);
+        return controller.CurrentSize >= controller.CameraSize.Y;
     }
 
     /// <summary>What the world holds for the report: mesh renderers, how many of them in animated models, the rest.</summary>

@@ -16,7 +16,8 @@ namespace WorldDraw.Benchmarks;
 /// Frame cost of drawing the world in a 540x960 window, frames uncapped, each case after the compiler has settled:
 /// 500 lit primitives and 100 world labels under the game's angled orthographic camera, standing still and turning,
 /// each against the same scene drawn through the bare library in the same run (rounds of each in turn, so both see the
-/// same machine); then the game scene with every room built at top level, 40 people walking and the main panel open;
+/// same machine); then the game scene with every room built at top level, the avatar chosen, 40 people walking and the
+/// main panel open, zoomed out to the whole base;
 /// last the game as the player starts it, standing still, for the bytes the main thread allocates a frame. Needs a
 /// display; on a bare machine run
 /// <c>xvfb-run -a -s "-screen 0 1024x1024x24" dotnet run -c Release --project benchmarks/WorldDraw.Benchmarks [frames] [--captures DIR] [--game-scene]</c>.
@@ -60,7 +61,11 @@ public static class Program
         }
         // The scene activates in the next frame; the walkers go down in it.
         run.RunFrames(2);
-        GameSceneCase.AddWalkers();
+        if (!GameSceneCase.AddWalkers(run))
+        {
+            Console.Error.WriteLine("The camera did not zoom out to the whole base.");
+            return 1;
+        }
         var frame = run.Host(frames, captures is null ? null : Path.Combine(captures, "game-scene"));
         Print("host: game scene, 40 walking, main panel", frame);
         Print("  of which the draw stage", run.LastDraws);
