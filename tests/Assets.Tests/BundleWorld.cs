@@ -95,12 +95,12 @@ public sealed class BundleWorld : IDisposable
             basePath = "assets/gamecontent",
             bundles =
             [
-                new BundleSpec { name = "shared", isPreload = true, assets = ["UI/Common.txt", "UI/Icon.png"] },
-                new BundleSpec { name = "panel", fileName = "ui/panel.bundle", dependencies = ["shared"], assets = ["UI/Panel.blueprint"] },
-                new BundleSpec { name = "ui", variant = "hd", assets = ["UI/Icons/hd/coin.png"] },
-                new BundleSpec { name = "ui", variant = "sd", assets = ["UI/Icons/sd/coin.png"] },
+                new BundleEntry { name = "shared", isPreload = true, assets = ["UI/Common.txt", "UI/Icon.png"] },
+                new BundleEntry { name = "panel", fileName = "ui/panel.bundle", dependencies = ["shared"], assets = ["UI/Panel.blueprint"] },
+                new BundleEntry { name = "ui", variant = "hd", assets = ["UI/Icons/hd/coin.png"] },
+                new BundleEntry { name = "ui", variant = "sd", assets = ["UI/Icons/sd/coin.png"] },
             ],
-            variantGroups = [new VariantGroupSpec { groupName = "quality", variants = ["hd", "sd"], enabled = "hd" }],
+            variantGroups = [new VariantGroupEntry { groupName = "quality", variants = ["hd", "sd"], enabled = "hd" }],
         });
     }
 

@@ -32,10 +32,10 @@ public class LaunchTests
         {
             bundles =
             [
-                new BundleSpec { name = "plain", assets = ["a.txt"] },
-                new BundleSpec { name = "one", fileName = "extra/one.bundle", assets = ["b.txt"] },
-                new BundleSpec { name = "shared", isPreload = true, fileName = "core/shared.bundle", assets = ["c.txt"] },
-                new BundleSpec { name = "two", fileName = "extra/two.bundle", assets = ["d.txt"] },
+                new BundleEntry { name = "plain", assets = ["a.txt"] },
+                new BundleEntry { name = "one", fileName = "extra/one.bundle", assets = ["b.txt"] },
+                new BundleEntry { name = "shared", isPreload = true, fileName = "core/shared.bundle", assets = ["c.txt"] },
+                new BundleEntry { name = "two", fileName = "extra/two.bundle", assets = ["d.txt"] },
             ],
         });
         var manifest = ResourcesManifest.FromJson(File.ReadAllBytes(world.ManifestPath));
@@ -88,9 +88,9 @@ public class LaunchTests
         {
             bundles =
             [
-                new BundleSpec { name = "first", assets = ["a.txt"] },
-                new BundleSpec { name = "second", assets = ["b.txt"] },
-                new BundleSpec { name = "core", isPreload = true, fileName = "core/core.bundle", assets = ["c.txt"] },
+                new BundleEntry { name = "first", assets = ["a.txt"] },
+                new BundleEntry { name = "second", assets = ["b.txt"] },
+                new BundleEntry { name = "core", isPreload = true, fileName = "core/core.bundle", assets = ["c.txt"] },
             ],
         });
 

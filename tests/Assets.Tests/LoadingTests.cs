@@ -81,7 +81,7 @@ public class LoadingTests
         world.Source("a.txt", "from first");
         world.Pack(new BundleMap
         {
-            bundles = [new BundleSpec { name = "first", assets = ["a.txt"] }, new BundleSpec { name = "second", assets = ["a.txt"] }, new BundleSpec { name = "third" }],
+            bundles = [new BundleEntry { name = "first", assets = ["a.txt"] }, new BundleEntry { name = "second", assets = ["a.txt"] }, new BundleEntry { name = "third" }],
         });
         var manager = world.Launch();
         var m = manager.ResourcesManifest;

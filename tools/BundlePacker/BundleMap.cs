@@ -20,9 +20,9 @@ public sealed class BundleMap
     /// <summary>Request paths that live only in the built-in resources.</summary>
     public List<string> resourcesAssets { get; set; } = [];
 
-    public List<BundleSpec> bundles { get; set; } = [];
+    public List<BundleEntry> bundles { get; set; } = [];
 
-    public List<VariantGroupSpec> variantGroups { get; set; } = [];
+    public List<VariantGroupEntry> variantGroups { get; set; } = [];
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -35,7 +35,7 @@ public sealed class BundleMap
 }
 
 /// <summary>One bundle to write.</summary>
-public sealed class BundleSpec
+public sealed class BundleEntry
 {
     /// <summary>The bundle's name; with <see cref="variant"/> the record is named "name.variant".</summary>
     public string name { get; set; } = "";
@@ -52,26 +52,26 @@ public sealed class BundleSpec
     public List<string> dependencies { get; set; } = [];
 
     /// <summary>Content files (relative to the content folder), each a path text or an object with a type.</summary>
-    public List<AssetSpec> assets { get; set; } = [];
+    public List<AssetEntry> assets { get; set; } = [];
 
     /// <summary>Scene paths the bundle is said to hold.</summary>
     public List<string> scenes { get; set; } = [];
 }
 
 /// <summary>A content file of a bundle, written as its path or as {"file": ..., "type": ...}.</summary>
-[JsonConverter(typeof(AssetSpecConverter))]
-public sealed class AssetSpec
+[JsonConverter(typeof(AssetEntryConverter))]
+public sealed class AssetEntry
 {
     public string file { get; set; } = "";
 
     /// <summary>The type tag; empty infers it from the file's extension.</summary>
     public string type { get; set; } = "";
 
-    public static implicit operator AssetSpec(string file) => new() { file = file };
+    public static implicit operator AssetEntry(string file) => new() { file = file };
 }
 
 /// <summary>A group of variants; the enabled one is named by <see cref="enabled"/>.</summary>
-public sealed class VariantGroupSpec
+public sealed class VariantGroupEntry
 {
     public string groupName { get; set; } = "";
 
@@ -80,21 +80,21 @@ public sealed class VariantGroupSpec
     public string enabled { get; set; } = "";
 }
 
-internal sealed class AssetSpecConverter : JsonConverter<AssetSpec>
+internal sealed class AssetEntryConverter : JsonConverter<AssetEntry>
 {
-    public override AssetSpec Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override AssetEntry Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType == JsonTokenType.String) return new AssetSpec { file = reader.GetString() ?? "" };
+        if (reader.TokenType == JsonTokenType.String) return new AssetEntry { file = reader.GetString() ?? "" };
         using var doc = JsonDocument.ParseValue(ref reader);
         var o = doc.RootElement;
-        return new AssetSpec
+        return new AssetEntry
         {
             file = o.TryGetProperty("file", out var f) ? f.GetString() ?? "" : "",
             type = o.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "",
         };
     }
 
-    public override void Write(Utf8JsonWriter writer, AssetSpec value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, AssetEntry value, JsonSerializerOptions options)
     {
         writer.WriteStartObject();
         writer.WriteString("file", value.file);

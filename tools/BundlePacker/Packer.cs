@@ -42,7 +42,7 @@ public static class Packer
             resourcesAssets = [.. map.resourcesAssets.Select(p => p.ToLowerInvariant())],
         };
         var groups = BuildGroups(map, manifest);
-        var records = new List<(BundleSpec Entry, AssetBundleInfo Record)>();
+        var records = new List<(BundleEntry Entry, AssetBundleInfo Record)>();
         foreach (var bundleEntry in map.bundles)
         {
             var name = bundleEntry.variant.Length == 0 ? bundleEntry.name : bundleEntry.name + "." + bundleEntry.variant;
@@ -151,7 +151,7 @@ public static class Packer
         return string.Join('/', parts[..^2].Append(parts[^1]));
     }
 
-    private static List<string> Closure(string name, BundleMap map, List<(BundleSpec Entry, AssetBundleInfo Record)> records)
+    private static List<string> Closure(string name, BundleMap map, List<(BundleEntry Entry, AssetBundleInfo Record)> records)
     {
         var result = new List<string>();
         var visited = new HashSet<string>(StringComparer.Ordinal) { name };
@@ -171,7 +171,7 @@ public static class Packer
         }
     }
 
-    private static byte[] WriteBundle(string contentFolder, string basePath, BundleSpec bundleEntry, AssetBundleInfo record, string bundleFolder)
+    private static byte[] WriteBundle(string contentFolder, string basePath, BundleEntry bundleEntry, AssetBundleInfo record, string bundleFolder)
     {
         var entries = new List<(string Path, string Type, string Entry, byte[] Bytes)>();
         foreach (var asset in bundleEntry.assets)

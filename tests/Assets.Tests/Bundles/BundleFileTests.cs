@@ -75,9 +75,9 @@ public class BundleFileTests
         {
             bundles =
             [
-                new BundleSpec { name = "top", dependencies = ["mid"], assets = ["a.txt"] },
-                new BundleSpec { name = "mid", dependencies = ["low", "top"] },
-                new BundleSpec { name = "low" },
+                new BundleEntry { name = "top", dependencies = ["mid"], assets = ["a.txt"] },
+                new BundleEntry { name = "mid", dependencies = ["low", "top"] },
+                new BundleEntry { name = "low" },
             ],
         });
         Assert.Equal(["mid", "low"], manifest.GetAssetBundleInfo("top")!.dependencies!);
@@ -87,15 +87,15 @@ public class BundleFileTests
 
     public static TheoryData<string, BundleMap> BadMaps => new()
     {
-        { "must be relative", new BundleMap { bundles = [new BundleSpec { name = "x", fileName = "../x" }] } },
-        { "inside the content folder", new BundleMap { bundles = [new BundleSpec { name = "x", assets = ["../secret.txt"] }] } },
-        { "unknown bundle", new BundleMap { bundles = [new BundleSpec { name = "x", dependencies = ["y"] }] } },
+        { "must be relative", new BundleMap { bundles = [new BundleEntry { name = "x", fileName = "../x" }] } },
+        { "inside the content folder", new BundleMap { bundles = [new BundleEntry { name = "x", assets = ["../secret.txt"] }] } },
+        { "unknown bundle", new BundleMap { bundles = [new BundleEntry { name = "x", dependencies = ["y"] }] } },
         { "lower case", new BundleMap { basePath = "Assets/Game" } },
-        { "listed twice", new BundleMap { bundles = [new BundleSpec { name = "x" }, new BundleSpec { name = "x" }] } },
-        { "does not exist", new BundleMap { bundles = [new BundleSpec { name = "x", assets = ["missing.txt"] }] } },
-        { "name as file name", new BundleMap { bundles = [new BundleSpec { name = "x", variant = "hd", fileName = "x.bundle" }], variantGroups = [new() { groupName = "g", variants = ["hd"], enabled = "hd" }] } },
-        { "folder named", new BundleMap { bundles = [new BundleSpec { name = "x", variant = "hd", assets = ["a.txt"] }], variantGroups = [new() { groupName = "g", variants = ["hd"], enabled = "hd" }] } },
-        { "contains the variant name", new BundleMap { bundles = [new BundleSpec { name = "x", variant = "a", assets = ["a/a.txt"] }], variantGroups = [new() { groupName = "g", variants = ["a"], enabled = "a" }] } },
+        { "listed twice", new BundleMap { bundles = [new BundleEntry { name = "x" }, new BundleEntry { name = "x" }] } },
+        { "does not exist", new BundleMap { bundles = [new BundleEntry { name = "x", assets = ["missing.txt"] }] } },
+        { "name as file name", new BundleMap { bundles = [new BundleEntry { name = "x", variant = "hd", fileName = "x.bundle" }], variantGroups = [new() { groupName = "g", variants = ["hd"], enabled = "hd" }] } },
+        { "folder named", new BundleMap { bundles = [new BundleEntry { name = "x", variant = "hd", assets = ["a.txt"] }], variantGroups = [new() { groupName = "g", variants = ["hd"], enabled = "hd" }] } },
+        { "contains the variant name", new BundleMap { bundles = [new BundleEntry { name = "x", variant = "a", assets = ["a/a.txt"] }], variantGroups = [new() { groupName = "g", variants = ["a"], enabled = "a" }] } },
     };
 
     [Theory]
@@ -116,7 +116,7 @@ public class BundleFileTests
         var path = Path.Combine(world.SourceFolder, "Audio/Click.wav");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using (var file = File.Create(path)) WavCodec.WritePcm16(file, [0.5f, -0.5f, 0.25f], 1, 22050);
-        world.Pack(new BundleMap { basePath = "assets/gamecontent", bundles = [new BundleSpec { name = "sound", assets = ["Audio/Click.wav"] }] });
+        world.Pack(new BundleMap { basePath = "assets/gamecontent", bundles = [new BundleEntry { name = "sound", assets = ["Audio/Click.wav"] }] });
 
         var bundle = AssetBundle.LoadFromFile(Path.Combine(world.ShippedBundles, "sound"))!;
         var clip = bundle.LoadAsset<AudioClip>("assets/gamecontent/audio/click");

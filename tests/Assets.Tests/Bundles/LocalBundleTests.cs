@@ -14,7 +14,7 @@ public sealed class LocalBundleTests : IDisposable
     public void A_local_bundle_file_is_read_and_its_main_blueprint_instantiated()
     {
         world.Source("UI/Popup.blueprint", """{"name": "Popup"}""");
-        world.Pack(new BundleMap { basePath = "assets/gamecontent", bundles = [new BundleSpec { name = "popup", assets = ["UI/Popup.blueprint"] }] });
+        world.Pack(new BundleMap { basePath = "assets/gamecontent", bundles = [new BundleEntry { name = "popup", assets = ["UI/Popup.blueprint"] }] });
         var runner = new Entity("runner").AddComponent<Runner>();
 
         runner.StartRoutine(FileHelper.LoadAssetbundleFromLocal(world.ShippedBundles, "popup"));

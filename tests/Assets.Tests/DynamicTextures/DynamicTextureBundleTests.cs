@@ -15,7 +15,7 @@ public sealed class DynamicTextureBundleTests
         Directory.CreateDirectory(Path.Combine(world.SourceFolder, "UI", "Atlas"));
         foreach (var f in new[] { "Common.dyn", "Common.png" })
             File.Copy(Path.Combine(shipped, f), Path.Combine(world.SourceFolder, "UI", "Atlas", f));
-        world.Pack(new BundleMap { bundles = [new BundleSpec { name = "atlas", assets = ["UI/Atlas/Common.dyn", "UI/Atlas/Common.png"] }] });
+        world.Pack(new BundleMap { bundles = [new BundleEntry { name = "atlas", assets = ["UI/Atlas/Common.dyn", "UI/Atlas/Common.png"] }] });
 
         var bundle = AssetBundle.LoadFromFile(Path.Combine(world.ShippedBundles, "atlas"))!;
         var asset = bundle.LoadAsset<DynamicTexture>("assets/gamecontent/ui/atlas/common.dyn");
@@ -34,7 +34,7 @@ public sealed class DynamicTextureBundleTests
     {
         using var world = new BundleWorld();
         world.Source("UI/Atlas/Lonely.dyn", """{ "spriteInfos": [ { "name": "a", "rect": [0, 0, 1, 1] } ] }""");
-        world.Pack(new BundleMap { bundles = [new BundleSpec { name = "atlas", assets = ["UI/Atlas/Lonely.dyn"] }] });
+        world.Pack(new BundleMap { bundles = [new BundleEntry { name = "atlas", assets = ["UI/Atlas/Lonely.dyn"] }] });
 
         var bundle = AssetBundle.LoadFromFile(Path.Combine(world.ShippedBundles, "atlas"))!;
         Assert.Null(bundle.LoadAsset<DynamicTexture>("assets/gamecontent/ui/atlas/lonely.dyn"));

@@ -28,10 +28,10 @@ public sealed class SceneWorld : IDisposable
         {
             bundles =
             [
-                new BundleSpec { name = "boot", isPreload = true, assets = ["Boot.txt"] },
-                new BundleSpec { name = "scenery", assets = ["Scenery/Rock.txt"] },
-                new BundleSpec { name = "dungeon", dependencies = ["scenery"], scenes = ["Assets/GameContent/Scenes/Dungeon.scene"] },
-                new BundleSpec { name = "extra", assets = ["Extra.txt"] },
+                new BundleEntry { name = "boot", isPreload = true, assets = ["Boot.txt"] },
+                new BundleEntry { name = "scenery", assets = ["Scenery/Rock.txt"] },
+                new BundleEntry { name = "dungeon", dependencies = ["scenery"], scenes = ["Assets/GameContent/Scenes/Dungeon.scene"] },
+                new BundleEntry { name = "extra", assets = ["Extra.txt"] },
             ],
         });
     }

@@ -94,14 +94,14 @@ public sealed class GameSceneTests : IDisposable
     {
         var problems = new List<string>();
         foreach (var node in model.Roots.SelectMany(r => r.DepthFirst()))
-            foreach (var spec in node.Components)
-                foreach (var (field, target) in spec.References())
+            foreach (var component in node.Components)
+                foreach (var (field, target) in component.References())
                 {
                     var e = Locate(target.Target);
                     var at = target.Below is { } below ? e.Transform.Find(below)?.Entity : e;
-                    if (at is null) problems.Add($"{node} {spec.Type}.{field}: nothing at {target.Target}/{target.Below}");
+                    if (at is null) problems.Add($"{node} {component.Type}.{field}: nothing at {target.Target}/{target.Below}");
                     else if (target.Component is { } c && !at.Components.Any(x => x.GetType().Name == c))
-                        problems.Add($"{node} {spec.Type}.{field}: {at.Name} has no {c}");
+                        problems.Add($"{node} {component.Type}.{field}: {at.Name} has no {c}");
                 }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -216,8 +216,8 @@ public sealed class GameSceneTests : IDisposable
         var worker = LayerMask.NameToLayer("Worker");
         foreach (var v in model.Model.Volumes)
         {
-            var spec = v.Node.Components.Single(c => c.Type == v.Kind);
-            Assert.True((((int)spec.Get("canTrigger")!) & (1 << worker)) != 0, $"{v.Key} ignores the Worker layer");
+            var trigger = v.Node.Components.Single(c => c.Type == v.Kind);
+            Assert.True((((int)trigger.Get("canTrigger")!) & (1 << worker)) != 0, $"{v.Key} ignores the Worker layer");
             var box = Locate(v.Node).GetComponent<BoxCollider>()!;
             Assert.True(box.IsTrigger);
             // A role's centre: where its collider meets the volumes.
@@ -266,11 +266,11 @@ public sealed class GameSceneTests : IDisposable
         var rig = Entity.FindAll<VirtualCamera>().Single();
         Assert.True(rig.Transform.Forward.Y < -0.5f);
         Assert.Equal(10f, rig.OrthographicSize);
-        var spec = model.Roots.Single(r => r.Name == "CameraController").Find("CameraController")!;
-        var size = (Vector2)spec.Get("CameraSize")!;
+        var camera = model.Roots.Single(r => r.Name == "CameraController").Find("CameraController")!;
+        var size = (Vector2)camera.Get("CameraSize")!;
         Assert.True(size.X <= 10f && size.Y >= 15f, $"camera sizes {size}");
-        Assert.True(size.Y >= (float)spec.Get("domeDisplaySize")! - (float)spec.Get("domeDisplayRange")!, "the dome could never show");
-        Assert.Equal(10f, (float)spec.Get("DefautSize")!);
+        Assert.True(size.Y >= (float)camera.Get("domeDisplaySize")! - (float)camera.Get("domeDisplayRange")!, "the dome could never show");
+        Assert.Equal(10f, (float)camera.Get("DefautSize")!);
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public static class Props
         return root;
     }
 
-    private static Node Emitter(string name, Vector3 position, Vector3 euler, Action<ComponentSpec> set)
+    private static Node Emitter(string name, Vector3 position, Vector3 euler, Action<NodeComponent> set)
     {
         var root = new Node(name) { Position = position, Euler = euler };
         var e = root.With("ParticleEmitter");

@@ -37,7 +37,7 @@ public sealed class Node(string name)
     /// <summary>Stored fields of the transform (a rect transform's anchors, pivot and size).</summary>
     public List<(string Name, object? Value)> TransformFields { get; } = [];
 
-    public List<ComponentSpec> Components { get; } = [];
+    public List<NodeComponent> Components { get; } = [];
 
     /// <summary>The resource path of a nested blueprint this node instantiates (its own children are not allowed then).</summary>
     public string? Blueprint { get; set; }
@@ -67,15 +67,15 @@ public sealed class Node(string name)
         return child;
     }
 
-    /// <summary>Adds a component; its fields are set on the returned spec.</summary>
-    public ComponentSpec With(string type)
+    /// <summary>Adds a component; its fields are set on what it returns.</summary>
+    public NodeComponent With(string type)
     {
-        var c = new ComponentSpec(type);
+        var c = new NodeComponent(type);
         Components.Add(c);
         return c;
     }
 
-    public ComponentSpec? Find(string type) => Components.Find(c => c.Type == type);
+    public NodeComponent? Find(string type) => Components.Find(c => c.Type == type);
 
     public Node Inactive()
     {

@@ -102,7 +102,7 @@ public sealed class NodeJson
         w.WriteEndObject();
     }
 
-    private bool Exists(Node n, ComponentSpec c)
+    private bool Exists(Node n, NodeComponent c)
     {
         if (TypeRegistry.Resolve(c.Type, out _) is not null) return true;
         Pending.Add($"{source}: {n.HierarchyPath} ({c.Type})");

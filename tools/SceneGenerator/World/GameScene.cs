@@ -102,21 +102,21 @@ public static class GameScene
     /// <summary>The registry's own fields: shared positions, distress slots with their sand and dig positions, poster materials.</summary>
     private static void Registry(SceneBuild build, Hangar.Points points, Outdoors.Distress distress)
     {
-        var spec = build.RoomList.With("RoomListController")
+        var roomList = build.RoomList.With("RoomListController")
             .Set("planeArrivePos", new Ref(points.PlaneArrive))
             .Set("leavePos", new Ref(points.Leave))
             .Set("waitLeavePlanePos", new Ref(points.WaitLeavePlane));
         var theatres = new[] { 104, 105, 106, 107, 108 };
         for (var i = 0; i < theatres.Length; i++)
-            spec.Set($"room{i + 1}RescuePos", distress.Rescue[theatres[i]].Select(s => new Ref(s.Node)).ToArray());
+            roomList.Set($"room{i + 1}RescuePos", distress.Rescue[theatres[i]].Select(s => new Ref(s.Node)).ToArray());
         foreach (var field in new[] { "room1Sand", "room2Sand", "room3Sand", "room41Sand", "room42Sand", "room51Sand", "room52Sand" })
-            spec.Set(field, new Ref(distress.Sand[field]));
+            roomList.Set(field, new Ref(distress.Sand[field]));
         for (var i = 0; i < theatres.Length; i++)
-            spec.Set($"room{i + 1}DistressPos", distress.Lying[theatres[i]].Select(s => new Ref(s.Node)).ToArray());
-        spec.Set("offCameraPos", new Ref(points.OffCamera))
+            roomList.Set($"room{i + 1}DistressPos", distress.Lying[theatres[i]].Select(s => new Ref(s.Node)).ToArray());
+        roomList.Set("offCameraPos", new Ref(points.OffCamera))
             .Set("signCameraPos", new Ref(points.SignCamera))
             .Set("bossSitPos", new Ref(build.RoomSlots.Values.Single(s => s.BossSeat is not null).BossSeat!.Node));
-        for (var i = 0; i < 3; i++) spec.Set($"roomPostFrameMat{i}", new AssetRef(Materials.Poster(i)));
+        for (var i = 0; i < 3; i++) roomList.Set($"roomPostFrameMat{i}", new AssetRef(Materials.Poster(i)));
 
         var needed = new Dictionary<int, int> { [104] = 2, [105] = 2, [106] = 2, [107] = 3, [108] = 3 };
         foreach (var (room, count) in needed)

@@ -207,7 +207,7 @@ public sealed class RoomKit
     }
 
     /// <summary>The fields every room controller takes.</summary>
-    public ComponentSpec Controller(string type)
+    public NodeComponent Controller(string type)
     {
         var (lockRoot, lockTime, lockTip, lockMask) = LockParts();
         return Root.With(type)

@@ -5,7 +5,7 @@ namespace SceneGenerator.Nodes;
 /// type registry knows it; a type the game does not have yet is kept in the model (so its slots are checked) and left
 /// out of the written file until the type exists.
 /// </summary>
-public sealed class ComponentSpec(string type)
+public sealed class NodeComponent(string type)
 {
     public string Type { get; } = type;
 
@@ -15,7 +15,7 @@ public sealed class ComponentSpec(string type)
 
     /// <summary>Sets a field: numbers, bools, texts, vectors, colours, <see cref="Ref"/>, <see cref="AssetRef"/>,
     /// <see cref="Data"/> and sequences of these.</summary>
-    public ComponentSpec Set(string name, object? value)
+    public NodeComponent Set(string name, object? value)
     {
         Fields.RemoveAll(f => f.Name == name);
         Fields.Add((name, value));
