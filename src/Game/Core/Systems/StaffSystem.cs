@@ -308,8 +308,17 @@ public class StaffSystem : AbstractSystem
     private void SetEveryTarget(RoleBehaviorTarget target)
     {
         foreach (var uid in _staffs.Keys.ToArray())
-            if (_staffs.TryGetValue(uid, out var role) && role != null && !JustLaidInBed(role)) role.SetRoleBehaviorTarget(target);
+            if (_staffs.TryGetValue(uid, out var role) && role != null && !JustLaidInBed(role) && !OnItsWayOut(role)) role.SetRoleBehaviorTarget(target);
     }
+
+    /// <summary>
+    /// Dismissed, or on the way to the plane: the start and end of the work are not for it. A rescued one carries its
+    /// leave in its target through its recovery and getting up, and a leaver getting out of bed asks its target again
+    /// when it is up; sent to work or to bed meanwhile, it stayed on as a worker nobody had hired.
+    /// </summary>
+    private static bool OnItsWayOut(AbstractFsmRole role) =>
+        role.FsmData.IsFire || role.GetRoleBehaviorTarget() is RoleBehaviorTarget.GoToLeavePos or RoleBehaviorTarget.LeavePlaneArrive
+            or RoleBehaviorTarget.OnTheBedAndLeave or RoleBehaviorTarget.OnTheBedAndArrive;
 
     /// <summary>A leave target; for a worker just laid on its bed, the on-the-bed target the put-down would have given for it.</summary>
     private static RoleBehaviorTarget Leaving(AbstractFsmRole role, RoleBehaviorTarget target) =>

@@ -176,6 +176,27 @@ public sealed class CarrierStormTests : CarrierWorld
         Assert.Equal(target, role.GetRoleBehaviorTarget());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rescued_carrier_of_a_dismissed_crew_leaves_though_the_work_stops_or_starts_while_it_gets_up(bool stop)
+    {
+        Load();
+        Contract(1);
+        var role = Carrier();
+        var set = OilSet(role);
+        StormCatches(role);
+        Storm.GetNeedDigRole();
+        Staffs.SignOff(104);
+        Rescue.LayInBed(role);
+        Host.RunUntil(() => role.CurrentState == set.Getup, 64 * 5);
+
+        if (stop) Game.SendCommand(new StopWorkCmd());
+        else Game.SendCommand(new StartWorkCmd());
+
+        Host.RunUntil(() => role == null || role.CurrentState == set.GotoLeavePos, 64 * 120);
+    }
+
     public static TheoryData<int, int, RoleBehaviorTarget, bool, string, RoleBehaviorTarget> Recoveries => new()
     {
         // Laid down by day: the full recovery, then up and back to work, the room told the worker is well.
