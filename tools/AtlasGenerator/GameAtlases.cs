@@ -21,22 +21,6 @@ public static class GameAtlases
     public const string AtlasFolder = "Resources/UI/Atlas";
     public const string UnpackFolder = "Resources/UI/Unpack";
 
-    /// <summary>Short labels of the equipment icons; an unknown icon shows the first two letters of its name.</summary>
-    private static readonly Dictionary<string, string> EquipmentLabels = new(StringComparer.Ordinal)
-    {
-        ["icon_bosstable"] = "BT",
-        ["icon_bosscabinet"] = "BC",
-        ["icon_alternator"] = "AL",
-        ["icon_battery"] = "BA",
-        ["icon_toilet"] = "WC",
-        ["icon_wash"] = "WA",
-        ["icon_trash"] = "TR",
-        ["icon_bench"] = "BE",
-        ["icon_console"] = "CO",
-        ["icon_plant"] = "PL",
-        ["icon_oxygen"] = "O2",
-    };
-
     /// <summary>Every file of the game's atlases, in a fixed order, made from the tables under <paramref name="contentRoot"/>.</summary>
     public static IReadOnlyList<GeneratedFile> Generate(string contentRoot) => Invariant.Run(() => Make(contentRoot));
 
@@ -71,9 +55,11 @@ public static class GameAtlases
         }
         foreach (var ((atlas, icon), levels) in levelsByIcon)
         {
-            var label = EquipmentLabels.GetValueOrDefault(icon) ?? ShortLabel(icon);
+            // A kind without a pictogram shows the first two letters of its name.
+            var pictogram = EquipmentPictograms.For(icon);
+            var label = ShortLabel(icon);
             for (var level = 1; level <= levels; level++)
-                Add(atlas, new Icon(icon + level.ToString(CultureInfo.InvariantCulture), Icons.Equipment(label, kinds.IndexOf(icon), level)));
+                Add(atlas, new Icon(icon + level.ToString(CultureInfo.InvariantCulture), Icons.Equipment(pictogram, label, kinds.IndexOf(icon), level)));
         }
 
         var quality = 0;

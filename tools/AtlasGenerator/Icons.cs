@@ -11,8 +11,8 @@ namespace AtlasGenerator;
 /// </summary>
 internal static class Icons
 {
-    private static readonly Color Ink = Rgb(0x26, 0x2B, 0x36);
-    private static readonly Color Paper = Rgb(0xFA, 0xFA, 0xF5);
+    public static readonly Color Ink = Rgb(0x26, 0x2B, 0x36);
+    public static readonly Color Paper = Rgb(0xFA, 0xFA, 0xF5);
 
     /// <summary>Level colours: grey, green, blue, purple, orange, red, gold, then round again.</summary>
     private static readonly Color[] LevelColours =
@@ -42,22 +42,36 @@ internal static class Icons
         return c.ToImage();
     }
 
-    /// <summary>An equipment icon of one level: a badge shaped by the kind, its short name, and the level on a tab.</summary>
-    public static PixelImage Equipment(string label, int kind, int level)
+    /// <summary>
+    /// An equipment icon of one level: a badge shaped and coloured by the kind, the kind's pictogram on it (its short
+    /// label where the kind has none), and the level on a tab.
+    /// </summary>
+    public static PixelImage Equipment(Layer[]? pictogram, string label, int kind, int level)
     {
         var c = new IconCanvas(96, 96);
         var colour = Hue(kind * 47f + 10f, 0.6f, 0.85f);
-        var badge = (kind % 4) switch
+        var (badge, room) = (kind % 4) switch
         {
-            0 => Circle(c.Center, 40),
-            1 => Box(c.Center, new Vector2(38), 12),
-            2 => Regular(c.Center, 44, 6, turn: 30f),
-            _ => Regular(c.Center, 44, 4),
+            0 => (Circle(c.Center, 40), 1f),
+            1 => (Box(c.Center, new Vector2(38), 12), 1f),
+            2 => (Regular(c.Center, 44, 6, turn: 30f), 1f),
+            // The diamond leaves the least room at its corners.
+            _ => (Regular(c.Center, 44, 4), 0.8f),
         };
         var ring = LevelColours[(level - 1) % LevelColours.Length];
         c.FillOutlined(badge, ring, Ink, 2.5f);
         c.Fill(p => badge(p) + 6f, colour);
-        c.Text(label, new Vector2(48, 52), IconCanvas.BlockToFit(label, 52, 28), Paper, Ink);
+        if (pictogram is null) c.Text(label, new Vector2(48, 52), IconCanvas.BlockToFit(label, 52, 28), Paper, Ink);
+        else
+        {
+            var centre = EquipmentPictograms.Center;
+            foreach (var layer in pictogram)
+            {
+                var shape = EquipmentPictograms.Scaled(layer.Shape, centre, centre, room);
+                if (layer.Outline > 0f) c.FillOutlined(shape, layer.Colour, Ink, layer.Outline * room);
+                else c.Fill(shape, layer.Colour);
+            }
+        }
         var tab = Box(new Vector2(74, 18), new Vector2(17, 14), 6);
         c.FillOutlined(tab, ring, Ink, 2);
         var lv = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
