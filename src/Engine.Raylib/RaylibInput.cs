@@ -12,6 +12,7 @@ namespace Engine.Raylib;
 public sealed class RaylibInput : IInputDevice, IClipboard
 {
     private static readonly (Rl.KeyboardKey Key, KeyCode Code)[] Keys = BuildKeys();
+    private static readonly Dictionary<Rl.KeyboardKey, KeyCode> CodeOf = Keys.ToDictionary(k => k.Key, k => k.Code);
 
     public string Text
     {
@@ -38,11 +39,18 @@ public sealed class RaylibInput : IInputDevice, IClipboard
             if (RlApi.IsKeyPressed(key)) sample.PressedKeys.Add(code);
             if (RlApi.IsKeyReleased(key)) sample.ReleasedKeys.Add(code);
         }
+        // A key pressed and let go between two frames leaves the key state as it was, so a quick tap during a slow
+        // frame would be lost; the window's queue of presses still has it, and it counts as a tap of this frame.
+        for (var k = RlApi.GetKeyPressed(); k != 0; k = RlApi.GetKeyPressed())
+        {
+            if (!CodeOf.TryGetValue((Rl.KeyboardKey)k, out var code) || !sample.PressedKeys.Add(code)) continue;
+            if (!RlApi.IsKeyDown((Rl.KeyboardKey)k)) sample.ReleasedKeys.Add(code);
+        }
 
         for (var c = RlApi.GetCharPressed(); c != 0; c = RlApi.GetCharPressed())
             if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) sample.Text.Append(char.ConvertFromUtf32(c));
-        if (RlApi.IsKeyPressed(Rl.KeyboardKey.Backspace) || RlApi.IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) sample.Text.Append('\b');
-        if (RlApi.IsKeyPressed(Rl.KeyboardKey.Enter) || RlApi.IsKeyPressed(Rl.KeyboardKey.KpEnter)) sample.Text.Append('\n');
+        if (sample.PressedKeys.Contains(KeyCode.Backspace) || RlApi.IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) sample.Text.Append('\b');
+        if (sample.PressedKeys.Contains(KeyCode.Return)) sample.Text.Append('\n');
     }
 
     private static (Rl.KeyboardKey, KeyCode)[] BuildKeys()
