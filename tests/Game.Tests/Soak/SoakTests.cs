@@ -142,18 +142,22 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// Between two mornings of one process nothing may grow but the rooms' equipment models (bought meanwhile), the
-    /// staff (hired meanwhile, their sleep effects apart: a worker a storm trapped at night lies awake at 07:30) and the
+    /// staff (hired meanwhile, their sleep effects apart: a worker a storm trapped at night lies awake at 07:30), the boss
+    /// (digging, it holds a shovel or the worker it carries) and the
     /// widget pools, which keep as many widgets as were ever shown at once (at most one of each kind per staff member);
-    /// at 07:30 the staff are asleep or trapped, so no tween or task is due then. The first morning
+    /// at 07:30 the staff are asleep, trapped or recovering, so no tween or task is due then and a progress bar shows
+    /// only over a dig or a recovery. The first morning
     /// only warms up: what a process makes once, on first need, is there from the second.
     /// </summary>
     private static void AssertNoGrowth(List<(double At, Dictionary<string, int> Sizes)> sizes)
     {
         var (first, last) = (sizes[1].Sizes, sizes[^1].Sizes);
-        static int Rest(Dictionary<string, int> s) => s["entities"] - s["role entities"] - s["effect entities"] - s["room entities"] - s.GetValueOrDefault("widget entities");
+        static int Rest(Dictionary<string, int> s) => s["entities"] - s["role entities"] - s["effect entities"] - s["boss entities"] - s["room entities"]
+            - s.GetValueOrDefault("widget entities");
         Assert.Equal(Rest(first), Rest(last));
-        foreach (var key in new[] { "tweens", "routines", "timer tasks", "event listeners", "trap list", "bubbles", "bars" })
+        foreach (var key in new[] { "tweens", "routines", "timer tasks", "event listeners", "trap list", "bubbles" })
             Assert.True(last[key] <= first[key], $"{key} grew from {first[key]} to {last[key]}");
+        Assert.True(last["bars"] <= last["bars due"], $"{last["bars"]} progress bars show for {last["bars due"]} digs and recoveries");
         foreach (var key in new[] { "pooled bubbles", "pooled bars" })
             Assert.True(last[key] <= last["staff"], $"{key} grew to {last[key]} for {last["staff"]} staff");
         Assert.True(last["role entities"] <= first["role entities"] * last["staff"] / Math.Max(1, first["staff"]), "the staff's entities grew");

@@ -13,6 +13,7 @@ using Game.Core.Systems;
 using Game.Core.Utils;
 using Game.UI;
 using Game.World.Roles;
+using Game.World.Roles.States;
 using Game.World.Rooms;
 using TestSupport;
 
@@ -126,6 +127,11 @@ internal sealed class SoakWorld : IDisposable
             // The sleep effect comes and goes with sleep, and at 07:30 a worker the storm trapped at night lies awake.
             ["role entities"] = Game.GetSystem<StaffSystem>().AllStaff.Where(r => r != null).Sum(r => Count(r.Transform) - Effect(r)),
             ["effect entities"] = Game.GetSystem<StaffSystem>().AllStaff.Where(r => r != null).Sum(Effect),
+            // The boss digs at night too: at 07:30 it may hold a shovel, or a worker it carries.
+            ["boss entities"] = Game.GetSystem<BossSystem>().Boss is { } boss && boss != null ? CountBoss(boss.Transform) : 0,
+            // Those that show a progress bar at any hour: the boss digging, a rescued worker recovering.
+            ["bars due"] = (Game.GetSystem<BossSystem>().Boss?.CurrentState is AbstractDigState ? 1 : 0)
+                + Game.GetSystem<StaffSystem>().AllStaff.Count(r => r != null && r.CurrentState is RecoverState),
             ["room entities"] = RoomListController.Instance is { } rooms ? Count(rooms.Transform) : 0,
             ["interface entities"] = Entity.Find("UIRoot") is { } ui ? Count(ui.Transform) : 0,
             ["staff"] = Game.GetSystem<StaffSystem>().AllStaff.Count(),
@@ -148,6 +154,8 @@ internal sealed class SoakWorld : IDisposable
         return sizes;
 
         static int Count(Transform t) => 1 + t.Children.Sum(Count);
+        // A worker the boss carries is counted with the staff.
+        static int CountBoss(Transform t) => 1 + t.Children.Where(c => c.Entity.GetComponent<AbstractFsmRole>() == null).Sum(CountBoss);
         static int Effect(AbstractFsmRole r) => r.FsmData.Particle is { } p && p != null ? Count(p.Transform) : 0;
     }
 
