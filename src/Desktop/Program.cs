@@ -40,10 +40,11 @@ public static class Program
         // A data folder that cannot be used is told to the player, and the game goes on without saving (and without
         // a developer log, which would only fail the same way). One that another copy of the game runs on is told too,
         // and this copy then only shows that: the two would save over each other. Window test scenes keep no saves
-        // and may run beside the game.
+        // and may run beside the game. The hold is asked for even when the check failed: a copy started at the same
+        // moment as another can find the other's check file held, and it must not then play on beside it.
         var usable = StorageNotice.CheckDataFolder() is null;
         DataFolderLock? folderLock = null;
-        var inUse = usable && options.Fixture is null && !DataFolderLock.TryTake(Application.Environment.PersistentDataPath, out folderLock);
+        var inUse = options.Fixture is null && !DataFolderLock.TryTake(Application.Environment.PersistentDataPath, out folderLock);
         using var heldFolder = folderLock;
         using var developerLog = usable && !inUse ? DeveloperLog.Install() : null;
         Log.Milestone($"{ApplicationEnvironment.ProductName} {Application.Version} starting.");

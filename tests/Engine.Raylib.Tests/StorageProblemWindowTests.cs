@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Engine.App;
 using Engine.Rendering;
 using TestSupport;
 
@@ -122,10 +123,13 @@ public sealed class StorageProblemWindowTests
 
     /// <summary>
     /// A second copy of the game on a data folder that a running copy holds: it says so in its window, starts no game
-    /// and leaves every file of the folder as it was, and it still ends cleanly on a signal.
+    /// and leaves every file of the folder as it was, and it still ends cleanly on a signal. Also when it starts at the
+    /// moment the other copy checks that it can write the folder, and finds the other's check file held.
     /// </summary>
-    [Fact]
-    public void A_second_copy_on_a_held_data_folder_says_so_and_touches_no_save()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_copy_on_a_held_data_folder_says_so_and_touches_no_save(bool whileTheOtherChecks)
     {
         using var storage = new TestStorage();
         using var display = XvfbDisplay.Start(540, 960);
@@ -136,6 +140,9 @@ public sealed class StorageProblemWindowTests
         // This process stands in for the copy that runs: it holds the folder as the game does.
         using var running = new FileStream(Path.Combine(folder, ".running"), FileMode.Create, FileAccess.ReadWrite, FileShare.None);
         var before = Snapshot(folder);
+        using var checking = whileTheOtherChecks
+            ? new FileStream(Path.Combine(folder, StorageNotice.ProbeFileName), FileMode.Create, FileAccess.Write, FileShare.None)
+            : null;
 
         using var app = WindowSmokeTests.StartCapturing(WindowSmokeTests.GameRun(storage, display), out var output);
         try
@@ -186,9 +193,9 @@ public sealed class StorageProblemWindowTests
         return r > 90 && r > 3 * g && r > 3 * b;
     }
 
-    // Every file with its time and bytes but the hold itself (folders the stand-ins make empty do not count).
+    // Every file with its time and bytes but the holds themselves (folders the stand-ins make empty do not count).
     private static string[] Snapshot(string folder) =>
         [.. Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-            .Where(p => Path.GetFileName(p) != ".running")
+            .Where(p => Path.GetFileName(p) is not (".running" or StorageNotice.ProbeFileName))
             .Select(p => $"{p} {File.GetLastWriteTimeUtc(p).Ticks} {Convert.ToHexString(File.ReadAllBytes(p))}")];
 }
