@@ -213,12 +213,17 @@ public abstract class BaseDownloader : IWait
     {
     }
 
-    /// <summary>Moves a running job to its final status (the error first); false when it had already ended or was paused.</summary>
-    protected bool TryFinish(RequestStatus final, string? failure = null)
+    /// <summary>
+    /// Moves a running job to its final status (the error first); false when it had already ended or was paused.
+    /// <paramref name="cleanUp"/> (the removal of a file of no use) runs before the status changes: whoever sees the job
+    /// done, and starts it again at once, must find the files as the job leaves them, not lose a new one to it.
+    /// </summary>
+    protected bool TryFinish(RequestStatus final, string? failure = null, Action? cleanUp = null)
     {
         lock (gate)
         {
             if (status != RequestStatus.Progressing) return false;
+            cleanUp?.Invoke();
             if (failure is not null) error = failure;
             status = final;
             return true;

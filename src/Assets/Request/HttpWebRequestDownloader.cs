@@ -127,23 +127,19 @@ public sealed class HttpWebRequestDownloader : BaseDownloader
         }
         if (failure is not null)
         {
-            if (TryFinish(RequestStatus.Failed, failure)) RemoveIfEmpty();
+            TryFinish(RequestStatus.Failed, failure, RemoveIfEmpty);
             return;
         }
         if (downloadedBytes != record.size)
         {
             // A short file stays for the next attempt to resume; a body longer than the record is of no use.
-            if (TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader length {0} mismatch to {1}", downloadedBytes, record.size)))
-            {
-                if (downloadedBytes > record.size) TryDelete(info.savePath);
-                else RemoveIfEmpty();
-            }
+            TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader length {0} mismatch to {1}", downloadedBytes, record.size),
+                downloadedBytes > record.size ? () => TryDelete(info.savePath) : RemoveIfEmpty);
             return;
         }
         if (!IsIntact(info.savePath))
         {
-            if (TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader crc mismatch to {0:X8}", record.crc)))
-                TryDelete(info.savePath);
+            TryFinish(RequestStatus.Failed, string.Format(CultureInfo.InvariantCulture, "HttpWebRequestDownloader crc mismatch to {0:X8}", record.crc), () => TryDelete(info.savePath));
             return;
         }
         TryFinish(RequestStatus.Success);
