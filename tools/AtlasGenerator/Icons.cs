@@ -43,8 +43,10 @@ internal static class Icons
     }
 
     /// <summary>
-    /// An equipment icon of one level: a badge shaped and coloured by the kind, the kind's pictogram on it (its short
-    /// label where the kind has none), and the level on a tab.
+    /// An equipment icon of one level: a badge shaped and coloured by the kind, ringed in the level's colour, with the
+    /// kind's pictogram on it (its short label where the kind has none). The panels write the level beside the icon;
+    /// a number on the icon would repeat it, and for an item not yet bought, shown with its level-1 picture, would
+    /// contradict it.
     /// </summary>
     public static PixelImage Equipment(Layer[]? pictogram, string label, int kind, int level)
     {
@@ -72,10 +74,6 @@ internal static class Icons
                 else c.Fill(shape, layer.Colour);
             }
         }
-        var tab = Box(new Vector2(74, 18), new Vector2(17, 14), 6);
-        c.FillOutlined(tab, ring, Ink, 2);
-        var lv = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        c.Text(lv, new Vector2(74, 18), IconCanvas.BlockToFit(lv, 26, 19), Ink);
         return c.ToImage();
     }
 
