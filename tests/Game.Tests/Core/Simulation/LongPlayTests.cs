@@ -29,17 +29,8 @@ public sealed class LongPlayTests : SimulationWorld
         LandEveryone();
         var carriers = Staff.AllStaff.Where(r => r.GetRoleWorkType() == RoleWorkType.ForcingHouse).ToList();
         Assert.NotEmpty(carriers);
-        if (state == nameof(GotoForcingWorkPosState))
-        {
-            // Every position of the chunk taken, so the crew's next carrier joins the line.
-            var chunk = ForcingHouseController.Instance!.GetChunk(105)!;
-            for (var uid = 9000; chunk.HasPos(); uid++)
-            {
-                var probe = new Engine.Core.Entity("probe").AddComponent<Game.World.Roles.Staff>();
-                probe.RoleData = new StaffData { Uid = uid, RoomId = 105 };
-                chunk.TryGetWorkPos(probe);
-            }
-        }
+        // Every position of the chunk taken, so the crew's next carrier joins the line.
+        if (state == nameof(GotoForcingWorkPosState)) TakeEveryPosition(ForcingHouseController.Instance!.GetChunk(105)!);
         // At work, or standing at its place in the line.
         Host.RunUntil(() => carriers.Any(r => r.CurrentState!.GetType().Name == state && r.IsArriveTargetPos()), 64 * 300);
 
@@ -58,14 +49,7 @@ public sealed class LongPlayTests : SimulationWorld
         LandEveryone();
         var carriers = Staff.AllStaff.Where(r => r.GetRoleWorkType() == RoleWorkType.ForcingHouse).ToList();
         var chunk = ForcingHouseController.Instance!.GetChunk(105)!;
-        var probes = new List<Game.World.Roles.Staff>();
-        for (var uid = 9000; chunk.HasPos(); uid++)
-        {
-            var probe = new Engine.Core.Entity("probe").AddComponent<Game.World.Roles.Staff>();
-            probe.RoleData = new StaffData { Uid = uid, RoomId = 105 };
-            chunk.TryGetWorkPos(probe);
-            probes.Add(probe);
-        }
+        var probes = TakeEveryPosition(chunk);
         Host.RunUntil(() => carriers.Any(r => r.CurrentState is GotoForcingWorkPosState && r.FsmData.IsOutRoom), 64 * 300);
         var queued = carriers.First(r => r.CurrentState is GotoForcingWorkPosState);
 
@@ -79,5 +63,19 @@ public sealed class LongPlayTests : SimulationWorld
 
         Assert.Empty(Errors);
         Assert.IsType<ForingWorkState>(queued.CurrentState);
+    }
+
+    /// <summary>Stand-ins of room 105 take every free position of its greenhouse chunk; they are returned, to give the positions back.</summary>
+    private static List<Game.World.Roles.Staff> TakeEveryPosition(ChunkData chunk)
+    {
+        var probes = new List<Game.World.Roles.Staff>();
+        for (var uid = 9000; chunk.HasPos(); uid++)
+        {
+            var probe = new Engine.Core.Entity("probe").AddComponent<Game.World.Roles.Staff>();
+            probe.RoleData = new StaffData { Uid = uid, RoomId = 105 };
+            chunk.TryGetWorkPos(probe);
+            probes.Add(probe);
+        }
+        return probes;
     }
 }
