@@ -19,6 +19,14 @@ public sealed class CarrierStormTests : CarrierWorld
         return heard;
     }
 
+    /// <summary>The chunk's first position is given back: the next carrier to ask is sent to it.</summary>
+    private void AssertFirstChunkPositionIsFree()
+    {
+        var next = Holder(7000);
+        Assert.True(Chunk.TryGetWorkPos(next));
+        Assert.Equal(Chunk.workPos[0].Position, next.FsmData.TargetPos);
+    }
+
     private static WindstormSaveData StoredStorm => Game.GetUtility<IPersistentFile>()!.Read<WindstormSaveData>("s_windstormSave")!;
 
     [Fact]
@@ -52,9 +60,7 @@ public sealed class CarrierStormTests : CarrierWorld
 
         Assert.Null(role.FsmData.Product);
         Assert.Equal("Idle", role.anim!.CurrentState);
-        var next = Holder(7000);
-        Assert.True(Chunk.TryGetWorkPos(next));
-        Assert.Equal(Chunk.workPos[0].Position, next.FsmData.TargetPos);
+        AssertFirstChunkPositionIsFree();
     }
 
     [Theory]
@@ -75,9 +81,7 @@ public sealed class CarrierStormTests : CarrierWorld
         Assert.Same(waits ? set.Waiting : set.GotoWork, role.CurrentState);
         if (!waits) return;
         Assert.Null(role.FsmData.Product);
-        var next = Holder(7000);
-        Assert.True(Chunk.TryGetWorkPos(next));
-        Assert.Equal(Chunk.workPos[0].Position, next.FsmData.TargetPos);
+        AssertFirstChunkPositionIsFree();
         Host.RunFrames(64 * 5);
         Assert.Same(set.Waiting, role.CurrentState);
 
@@ -309,9 +313,7 @@ public sealed class CarrierStormTests : CarrierWorld
         RunUntilIn(role, set.GotoToilet, seconds: 2);
 
         Assert.Equal(RoleBehaviorTarget.GoToToilet, role.GetRoleBehaviorTarget());
-        var next = Holder(7000);
-        Assert.True(Chunk.TryGetWorkPos(next));
-        Assert.Equal(Chunk.workPos[0].Position, next.FsmData.TargetPos);
+        AssertFirstChunkPositionIsFree();
         Assert.Empty(Errors);
     }
 }
